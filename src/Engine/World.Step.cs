@@ -1,0 +1,280 @@
+namespace TapRally.Engine;
+
+public sealed partial class World
+{
+    private readonly Dictionary<Type, Phases> _phasesByType = [];
+    private readonly List<Behaviour> _fixedUpdaters = [];
+    private readonly List<Behaviour> _updaters = [];
+    private readonly List<Behaviour> _lateUpdaters = [];
+    private bool _phaseListsDirty;
+
+    [Flags]
+    private enum Phases
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
+
+    /// <summary>Fired after the physics step of every fixed step, before the contact callbacks (for the host and tools).</summary>
+    public event Action? AfterPhysicsStep;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realSeconds"/> real time, in this order (the game depends
+    /// on it): pending scene load and <c>Start</c>; the input snapshot; fixed steps
+    /// (<c>FixedUpdate</c>, physics, contact callbacks); <c>Update</c>; the routine scheduler
+    /// (slow pass when due, then the frame pass); the per-object routines; <c>LateUpdate</c>; then
+    /// destruction of what was destroyed during the frame.
+    /// </summary>
+    public void Step(double realSeconds)
+    {
+        using var ambient = MakeCurrent();
+        Time.BeginFrame(realSeconds);
+
+        // 1. Scene load and Start.
+        if (Scenes.Pending is not null)
+        {
+            var build = Scenes.TakePending();
+            Build(() => build(this));
+        }
+
+        RunStarts();
+
+        // 2. Input.
+        Input.Latch(InputFeed);
+
+        // 3. Fixed steps.
+        while (Time.TryBeginFixedStep())
+        {
+            try
+            {
+                CallPhase(_fixedUpdaters, Phases.FixedUpdate);
+                Physics.Step(Time.FixedDeltaTime);
+                AfterPhysicsStep?.Invoke();
+                Physics.DispatchContacts();
+            }
+            finally
+            {
+                Time.EndFixedStep();
+            }
+        }
+
+        // 4. Update.
+        CallPhase(_updaters, Phases.Update);
+
+        // 5. Routine scheduler.
+        Timing.RunPasses();
+
+        // 6. Per-object routines.
+        ObjectRoutines.Tick();
+
+        // 7. LateUpdate, then destruction.
+        CallPhase(_lateUpdaters, Phases.LateUpdate);
+        FlushDestroy();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void Step(int frames, double frameSeconds)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(frameSeconds);
+        }
+    }
+
+    private static void CallPhase(List<Behaviour> list, Phases phase)
+    {
+        // Lists only grow in RunStarts and only shrink in FlushDestroy, so an index loop is safe
+        // against components created or destroyed during the phase.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.EnabledCalled || b.IsDestroyed || !b.Started)
+            {
+                continue;
+            }
+
+            switch (phase)
+            {
+                case Phases.FixedUpdate:
+                    b.FixedUpdate();
+                    break;
+                case Phases.Update:
+                    b.Update();
+                    break;
+                default:
+                    b.LateUpdate();
+                    break;
+            }
+        }
+    }
+
+    private void RegisterPhases(Behaviour behaviour)
+    {
+        var type = behaviour.GetType();
+        if (!_phasesByType.TryGetValue(type, out var phases))
+        {
+            phases = Phases.None;
+            if (Overrides(type, nameof(Behaviour.FixedUpdate)))
+            {
+                phases |= Phases.FixedUpdate;
+            }
+
+            if (Overrides(type, nameof(Behaviour.Update)))
+            {
+                phases |= Phases.Update;
+            }
+
+            if (Overrides(type, nameof(Behaviour.LateUpdate)))
+            {
+                phases |= Phases.LateUpdate;
+            }
+
+            _phasesByType[type] = phases;
+        }
+
+        behaviour.Phases = (int)phases;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        const System.Reflection.BindingFlags flags =
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        return type.GetMethod(method, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    }
+
+    private void RunStarts()
+    {
+        // Start may enable or create components; those started in this loop are appended and
+        // also run before this frame's updates.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            if (b.IsDestroyed || !b.EnabledCalled || b.Started)
+            {
+                // Disabled before its first frame: enabling it again queues it anew.
+                b.PendingStart = false;
+                continue;
+            }
+
+            b.PendingStart = false;
+            b.Started = true;
+            var phases = (Phases)b.Phases;
+            if ((phases & Phases.FixedUpdate) != 0)
+            {
+                _fixedUpdaters.Add(b);
+            }
+
+            if ((phases & Phases.Update) != 0)
+            {
+                _updaters.Add(b);
+            }
+
+            if ((phases & Phases.LateUpdate) != 0)
+            {
+                _lateUpdaters.Add(b);
+            }
+
+            b.Start();
+        }
+
+        _pendingStart.Clear();
+    }
+
+    private void FlushDestroy()
+    {
+        if (Scenes.Pending is not null)
+        {
+            // A scene load replaces every object at the turn of the frame.
+            foreach (var o in _objects)
+            {
+                if (o.Transform.Parent is null)
+                {
+                    Destroy(o);
+                }
+            }
+        }
+
+        // OnDestroy may destroy more: loop until nothing is left.
+        while (_pendingDestroy.Count > 0 || _pendingDestroyObjects.Count > 0)
+        {
+            for (var i = 0; i < _pendingDestroyObjects.Count; i++)
+            {
+                DestroyNow(_pendingDestroyObjects[i]);
+            }
+
+            _pendingDestroyObjects.Clear();
+            for (var i = 0; i < _pendingDestroy.Count; i++)
+            {
+                DestroyNow(_pendingDestroy[i]);
+            }
+
+            _pendingDestroy.Clear();
+        }
+
+        if (_phaseListsDirty)
+        {
+            _phaseListsDirty = false;
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            foreach (var o in _objects)
+            {
+                o.Components.RemoveAll(static c => c.IsDestroyed);
+            }
+
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+            _updaters.RemoveAll(static b => b.IsDestroyed);
+            _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+        }
+    }
+
+    private void DestroyNow(GameObject gameObject)
+    {
+        if (gameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        // Children first go with their parent: disable and destroy the whole subtree.
+        var children = gameObject.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            DestroyNow(children[i].GameObject);
+        }
+
+        ObjectRoutines.StopAllOn(gameObject);
+        foreach (var c in gameObject.Components)
+        {
+            DestroyNow(c);
+        }
+
+        gameObject.Transform.DetachFromParent();
+        gameObject.IsDestroyed = true;
+        gameObject.ActiveInHierarchy = false;
+        _phaseListsDirty = true;
+    }
+
+    private void DestroyNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component is Behaviour b)
+        {
+            CallDisable(b);
+            if (b.Awoken)
+            {
+                b.OnDestroy();
+            }
+
+            ObjectRoutines.StopAll(b);
+        }
+
+        component.IsDestroyed = true;
+        _phaseListsDirty = true;
+    }
+}
