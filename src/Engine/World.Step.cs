@@ -35,6 +35,8 @@ public sealed partial class World
         // 1. Scene load and Start.
         if (Scenes.Pending is not null)
         {
+            // A load asked for between frames has not cleared the old scene yet.
+            FlushDestroy();
             var build = Scenes.TakePending();
             Build(() => build(this));
         }

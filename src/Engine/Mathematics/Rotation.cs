@@ -28,17 +28,16 @@ public static class Rotation
         // Elements of the column-vector rotation matrix R = Ry · Rx · Rz.
         var r12 = 2f * ((y * z) - (x * w));
         var sinX = Math.Clamp(-r12, -1f, 1f);
-        float ex, ey, ez;
-        if (MathF.Abs(sinX) < 0.9999f)
+        var ex = MathF.Asin(sinX);
+        float ey, ez;
+        if (MathF.Abs(sinX) < 0.999999f)
         {
-            ex = MathF.Asin(sinX);
             ey = MathF.Atan2(2f * ((x * z) + (y * w)), 1f - (2f * ((x * x) + (y * y))));
             ez = MathF.Atan2(2f * ((x * y) + (z * w)), 1f - (2f * ((x * x) + (z * z))));
         }
         else
         {
             // Gimbal lock: x is ±90°, so only y − z (or y + z) is defined; put it all into y.
-            ex = MathF.CopySign(MathF.PI / 2f, sinX);
             ey = MathF.Atan2(-2f * ((x * z) - (y * w)), 1f - (2f * ((y * y) + (z * z))));
             ez = 0f;
         }
