@@ -35,10 +35,7 @@ public sealed partial class World
         // 1. Scene load and Start.
         if (Scenes.Pending is not null)
         {
-            // A load asked for between frames has not cleared the old scene yet.
-            FlushDestroy();
-            var build = Scenes.TakePending();
-            Build(() => build(this));
+            LoadPendingScene();
         }
 
         RunStarts();
@@ -74,6 +71,14 @@ public sealed partial class World
         // 7. LateUpdate, then destruction.
         CallPhase(_lateUpdaters, Phases.LateUpdate);
         FlushDestroy();
+    }
+
+    private void LoadPendingScene()
+    {
+        // A load asked for between frames has not cleared the old scene yet.
+        FlushDestroy();
+        var build = Scenes.TakePending();
+        Build(() => build(this));
     }
 
     /// <summary>Steps <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
