@@ -41,5 +41,9 @@ public readonly struct Wait
     public static Wait ForSeconds(float seconds) => new(WaitKind.Seconds, seconds, null);
 
     /// <summary>Resume once <paramref name="condition"/> holds.</summary>
-    public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0f, condition);
+    public static Wait Until(Func<bool> condition)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        return new(WaitKind.Until, 0f, condition);
+    }
 }

@@ -17,6 +17,9 @@ public sealed class GameClock
 
     public double TimeAsDouble => InFixedStep ? _fixedTime : _time;
 
+    /// <summary>Scaled game time at this frame, also inside a physics step (the sum of every <see cref="FrameDeltaTime"/>).</summary>
+    internal double FrameTimeAsDouble => _time;
+
     /// <summary>Scaled seconds of this frame (the fixed step inside a physics step).</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 
