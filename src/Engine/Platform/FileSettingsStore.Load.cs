@@ -57,7 +57,7 @@ public sealed partial class FileSettingsStore
         }
     }
 
-    private void Take(SortedDictionary<string, int> values)
+    private void Take(Dictionary<string, int> values)
     {
         foreach (var (key, value) in values)
         {
@@ -140,7 +140,7 @@ public sealed partial class FileSettingsStore
             return FileRead.Damaged("empty");
         }
 
-        var values = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
         var reader = new Utf8JsonReader(json);
         try
         {
@@ -189,11 +189,11 @@ public sealed partial class FileSettingsStore
     }
 
     /// <summary>What reading one settings file gave: its values, a problem, or neither when it is missing.</summary>
-    internal readonly record struct FileRead(SortedDictionary<string, int>? Values, string? Problem)
+    internal readonly record struct FileRead(Dictionary<string, int>? Values, string? Problem)
     {
         public static FileRead Missing => default;
 
-        public static FileRead Good(SortedDictionary<string, int> values) => new(values, null);
+        public static FileRead Good(Dictionary<string, int> values) => new(values, null);
 
         public static FileRead Damaged(string problem) => new(null, problem);
     }

@@ -29,7 +29,7 @@ public sealed partial class FileSettingsStore : ISettingsStore
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, NewLine = "\n" };
 
-    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private readonly Lock _lock = new();
     private readonly ISettingsFileWrites _writes;
@@ -130,10 +130,14 @@ public sealed partial class FileSettingsStore : ISettingsStore
         _buffer.ResetWrittenCount();
         using (var writer = new Utf8JsonWriter(_buffer, WriterOptions))
         {
+            // Keys in ordinal order, so the same values always give the same file.
+            var keys = new string[_values.Count];
+            _values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
             writer.WriteStartObject();
-            foreach (var (key, value) in _values)
+            foreach (var key in keys)
             {
-                writer.WriteNumber(key, value);
+                writer.WriteNumber(key, _values[key]);
             }
 
             writer.WriteEndObject();

@@ -48,13 +48,12 @@ public sealed class FileSettingsStoreTests : IDisposable
         var store = Open();
         store.SetInt("Current Level", 1);
         store.SetInt("Current Level", 2);
-        store.SetInt("Current Level", 2); // same value: nothing to write
-        store.SetInt("Current Level", 3);
+        store.SetInt("Current Level", 2); // the value it holds: no write, so the previous copy stays at 1
 
         using var file = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
         using var backup = JsonDocument.Parse(File.ReadAllBytes(BackupPath));
-        Assert.Equal(3, file.RootElement.GetProperty("Current Level").GetInt32());
-        Assert.Equal(2, backup.RootElement.GetProperty("Current Level").GetInt32());
+        Assert.Equal(2, file.RootElement.GetProperty("Current Level").GetInt32());
+        Assert.Equal(1, backup.RootElement.GetProperty("Current Level").GetInt32());
     }
 
     public static TheoryData<string, bool> DamageCases()
