@@ -274,6 +274,10 @@ public sealed partial class World
         {
             gameObject.Transform.SetParent(parent, worldPositionStays: false);
         }
+        else if (gameObject.Transform is RectTransform rectTransform)
+        {
+            rectTransform.Relayout();
+        }
 
         return gameObject;
     }

@@ -40,8 +40,9 @@ public sealed partial class World
 
         RunStarts();
 
-        // 2. Input.
+        // 2. Input, and the pointer events it makes on the interface, before any update reads them.
         Input.Latch(InputFeed);
+        EventSystem.Process();
 
         // 3. Fixed steps.
         while (Time.TryBeginFixedStep())

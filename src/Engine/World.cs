@@ -45,6 +45,7 @@ public sealed partial class World
         Time.FixedDeltaTime = options.FixedDeltaTime;
         Screen.Width = options.ScreenWidth;
         Screen.Height = options.ScreenHeight;
+        Screen.Changed = OnScreenChanged;
         Settings = options.Settings ?? new MemorySettingsStore();
         Haptics = options.Haptics ?? new RecordingHaptics();
         Analytics = options.Analytics ?? new RecordingAnalytics();

@@ -203,6 +203,7 @@ public class Transform : Component
             MarkDirty();
         }
 
+        OnParentSet(worldPositionStays);
         World.OnParentChanged(this);
     }
 
@@ -306,6 +307,11 @@ public class Transform : Component
         {
             Rotation = Engine.Rotation.LookRotation(direction, worldUp);
         }
+    }
+
+    /// <summary>Called by <see cref="SetParent"/> once the new parent is in place, before the world hears of it.</summary>
+    private protected virtual void OnParentSet(bool worldPositionStays)
+    {
     }
 
     internal void DetachFromParent()

@@ -16,9 +16,13 @@ public sealed class WorldRandom
         Reseed(seed);
     }
 
+    /// <summary>The seed the sequence last started from.</summary>
+    public int Seed { get; private set; }
+
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
     public void Reseed(int seed)
     {
+        Seed = seed;
         // SplitMix32 spreads the seed over the four words of state (never all zero).
         var x = (uint)seed;
         _s0 = SplitMix(ref x);
