@@ -17,6 +17,9 @@ public sealed partial class World
         LateUpdate = 4,
     }
 
+    /// <summary>Fired before the physics step of every fixed step, after <c>FixedUpdate</c> (for the host and tools).</summary>
+    public event Action? BeforePhysicsStep;
+
     /// <summary>Fired after the physics step of every fixed step, before the contact callbacks (for the host and tools).</summary>
     public event Action? AfterPhysicsStep;
 
@@ -50,6 +53,7 @@ public sealed partial class World
             try
             {
                 CallPhase(_fixedUpdaters, Phases.FixedUpdate);
+                BeforePhysicsStep?.Invoke();
                 Physics.Step(Time.FixedDeltaTime);
                 AfterPhysicsStep?.Invoke();
                 Physics.DispatchContacts();

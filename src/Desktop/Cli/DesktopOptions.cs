@@ -1,0 +1,46 @@
+using Microsoft.Extensions.Logging;
+
+namespace TapRally.Desktop.Cli;
+
+/// <summary>What the command line asked for; every value has the default a player gets from a bare start.</summary>
+internal sealed record DesktopOptions
+{
+    /// <summary>The scene shown when none is named: the race.</summary>
+    public const string RaceScene = "race";
+
+    public const string GalleryScene = "gallery";
+
+    /// <summary>Window size in screen pixels (portrait by default, like the phone the game was made for).</summary>
+    public WindowSize Size { get; init; } = WindowSize.Default;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Seed of the world's random numbers; null means a fresh seed each start (logged, so a run can be repeated).</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The data folder given on the command line, or null for the platform's own.</summary>
+    public string? DataDir { get; init; }
+
+    public bool ResetProgress { get; init; }
+
+    public string Scene { get; init; } = RaceScene;
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Quit after this many seconds of real time; null runs until the player quits.</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>Where to save a screenshot of the last frame before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Measure this many frames with the frame cap off, print the figures and quit.</summary>
+    public int? BenchFrames { get; init; }
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>Run races without a window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Races to run headless.</summary>
+    public int Races { get; init; } = 1;
+}

@@ -1,0 +1,293 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using TapRally.Desktop.Audio;
+using TapRally.Desktop.Cli;
+using TapRally.Desktop.Diagnostics;
+using TapRally.Desktop.Input;
+using TapRally.Desktop.Rendering;
+using TapRally.Desktop.Scenes;
+using TapRally.Engine;
+
+namespace TapRally.Desktop.Hosting;
+
+/// <summary>
+/// The window and its frame loop: measures real time, fills the world's input from raylib,
+/// steps the world, draws it, and answers the desktop's own keys (Esc pause, F3 overlay, F11
+/// fullscreen, F12 screenshot).
+/// </summary>
+internal sealed class GameHost : IDisposable
+{
+    /// <summary>Frames per second when the frame cap is on.</summary>
+    public const int TargetFps = 60;
+
+    /// <summary>Frames run before a benchmark starts counting, so start-up and first loads stay out of the figures.</summary>
+    public const int BenchWarmUpFrames = 60;
+
+    private readonly DesktopOptions _options;
+    private readonly ILogger _log;
+    private readonly HostServices _services;
+    private readonly World _world;
+    private readonly RaylibInput _input = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FrameStats _stats;
+    private readonly SceneRenderer _renderer;
+    private readonly AudioOutput _audio;
+    private readonly DebugOverlay _overlay;
+    private long _physicsStartTicks;
+    private long _physicsTicks;
+    private bool _paused;
+    // Starts false: a window that never had focus (no window manager, as under Xvfb) is not paused.
+    private bool _wasFocused;
+    private bool _showOverlay;
+    private bool _pendingScreenshot;
+    private long _frames;
+    private long _benchAllocated;
+
+    private GameHost(DesktopOptions options, ILoggerFactory loggerFactory, HostServices services)
+    {
+        _options = options;
+        _log = loggerFactory.CreateLogger("TapRally.Desktop");
+        _services = services;
+        var seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
+        _log.LogInformation("seed {Seed} (repeat this run with --seed {Seed})", seed, seed);
+        _world = new World(new WorldOptions
+        {
+            Seed = seed,
+            Settings = services.Settings,
+            Analytics = services.Analytics,
+            Haptics = services.Haptics,
+            LoggerFactory = loggerFactory,
+            ScreenWidth = options.Size.Width,
+            ScreenHeight = options.Size.Height,
+        });
+        _world.BeforePhysicsStep += () => _physicsStartTicks = Stopwatch.GetTimestamp();
+        _world.AfterPhysicsStep += () => _physicsTicks += Stopwatch.GetTimestamp() - _physicsStartTicks;
+        DesktopScenes.Register(_world, options);
+        _world.Scenes.Load(options.Scene);
+        _stats = new FrameStats(options.BenchFrames ?? 120);
+
+        RaylibLog.Attach(_log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Size.Width, options.Size.Height, "TapRally");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // NOTE: the host paces frames itself so it can poll input while it waits (see RaylibInput).
+        Raylib.SetTargetFPS(0);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        _renderer = new SceneRenderer(loggerFactory.CreateLogger("TapRally.Desktop.Rendering"));
+        _audio = new AudioOutput(loggerFactory.CreateLogger("TapRally.Desktop.Audio"));
+        _overlay = new DebugOverlay(_renderer.Fonts);
+    }
+
+    /// <summary>Opens the window and runs until the player quits; returns the exit code.</summary>
+    public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, TextWriter output)
+    {
+        HostServices services;
+        try
+        {
+            services = HostServices.Open(options, loggerFactory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DesktopCommandLine.UsageExitCode;
+        }
+
+        using (services)
+        using (var host = new GameHost(options, loggerFactory, services))
+        {
+            return host.Loop(output);
+        }
+    }
+
+    public void Dispose()
+    {
+        // NOTE: GPU and audio resources go before the window and the audio device; freeing them
+        // after CloseWindow crashes the process.
+        _renderer.Dispose();
+        _audio.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private int Loop(TextWriter output)
+    {
+        var bench = _options.BenchFrames is not null;
+        var benchTarget = (_options.BenchFrames ?? 0) + BenchWarmUpFrames;
+        var lastTicks = Stopwatch.GetTimestamp();
+        var quitting = false;
+        while (true)
+        {
+            var frameStart = Stopwatch.GetTimestamp();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            _physicsTicks = 0;
+
+            if (Raylib.WindowShouldClose())
+            {
+                quitting = true;
+            }
+
+            HandleHostKeys(ref quitting);
+            HandleFocus();
+
+            var realSeconds = Stopwatch.GetElapsedTime(lastTicks, frameStart).TotalSeconds;
+            lastTicks = frameStart;
+            _world.Screen.Width = Raylib.GetScreenWidth();
+            _world.Screen.Height = Raylib.GetScreenHeight();
+            _input.SampleTouches(_world.InputFeed);
+            if (!_paused)
+            {
+                _world.Step(realSeconds);
+                _audio.Update(_world);
+            }
+
+            if (_options.QuitAfterSeconds is { } quitAfter && _clock.Elapsed.TotalSeconds >= quitAfter)
+            {
+                quitting = true;
+            }
+
+            if (bench && _frames + 1 >= benchTarget)
+            {
+                quitting = true;
+            }
+
+            Raylib.BeginDrawing();
+            _renderer.Draw(_world);
+            if (_paused)
+            {
+                _overlay.DrawPaused(_world.Screen.Width, _world.Screen.Height);
+            }
+
+            if (_showOverlay)
+            {
+                _overlay.Draw(_stats, Raylib.GetFPS());
+            }
+
+            if (_pendingScreenshot)
+            {
+                _pendingScreenshot = false;
+                Screenshots.Save(Screenshots.NextPathIn(_services.DataFolder), _log);
+            }
+
+            if (quitting && _options.ScreenshotPath is { } screenshotPath)
+            {
+                Screenshots.Save(screenshotPath, _log);
+            }
+
+            Raylib.EndDrawing();
+            _input.Sample(_world.InputFeed);
+            if (!bench)
+            {
+                WaitForFrameEnd(frameStart);
+            }
+
+            _frames++;
+            var frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (!bench || _frames > BenchWarmUpFrames)
+            {
+                _stats.Add(frameMs, _physicsTicks * 1000.0 / Stopwatch.Frequency, allocated);
+                _benchAllocated += bench ? allocated : 0;
+            }
+
+            if (quitting)
+            {
+                break;
+            }
+        }
+
+        _log.LogInformation("drew {Frames} frames in {Seconds:0.0} s", _frames, _clock.Elapsed.TotalSeconds);
+        if (bench)
+        {
+            output.WriteLine(string.Format(
+                System.Globalization.CultureInfo.InvariantCulture,
+                "bench: {0} frames at {1}x{2}: median {3:0.00} ms, p99 {4:0.00} ms, mean {5:0.00} ms, managed {6} bytes/frame",
+                _stats.Count,
+                _world.Screen.Width,
+                _world.Screen.Height,
+                _stats.Percentile(50),
+                _stats.Percentile(99),
+                _stats.MeanFrameMs(),
+                _stats.Count == 0 ? 0 : _benchAllocated / _stats.Count));
+        }
+
+        return 0;
+    }
+
+    private void HandleHostKeys(ref bool quitting)
+    {
+        var keys = _input.TakeHostKeys();
+        if ((keys & RaylibInput.HostKeys.Escape) != 0)
+        {
+            if (_paused)
+            {
+                quitting = true;
+            }
+            else
+            {
+                _paused = true;
+                _log.LogInformation("paused (Esc again quits, a click resumes)");
+            }
+        }
+        else if (_paused && (keys & RaylibInput.HostKeys.Pointer) != 0)
+        {
+            // The click that resumes is not a tap in the game.
+            _paused = false;
+            _world.InputFeed.ClearEdges();
+            _log.LogInformation("resumed");
+        }
+
+        if ((keys & RaylibInput.HostKeys.F3) != 0)
+        {
+            _showOverlay = !_showOverlay;
+        }
+
+        if ((keys & RaylibInput.HostKeys.F11) != 0)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if ((keys & RaylibInput.HostKeys.F12) != 0)
+        {
+            _pendingScreenshot = true;
+        }
+    }
+
+    private void HandleFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (_wasFocused && !focused && !_paused)
+        {
+            _paused = true;
+            _log.LogInformation("paused: the window lost focus");
+        }
+
+        _wasFocused = focused;
+    }
+
+    private void WaitForFrameEnd(long frameStart)
+    {
+        var frameTicks = Stopwatch.Frequency / TargetFps;
+        while (true)
+        {
+            var remaining = frameTicks - (Stopwatch.GetTimestamp() - frameStart);
+            if (remaining <= 0)
+            {
+                return;
+            }
+
+            // Sleep in short slices and poll between them, so presses and releases inside the
+            // frame reach the feed as separate edges; the last stretch spins for an even pace.
+            if (remaining > Stopwatch.Frequency / 500)
+            {
+                Thread.Sleep(1);
+            }
+
+            Raylib.PollInputEvents();
+            _input.Sample(_world.InputFeed);
+        }
+    }
+}
