@@ -18,7 +18,7 @@ public sealed partial class World
         // Screen-space layouts hang off the screen rectangle: lay every top-level one out again.
         for (var i = 0; i < _objects.Count; i++)
         {
-            if (_objects[i].Transform is RectTransform { Parent: null } rect)
+            if (_objects[i] is { IsDestroyed: false, Transform: RectTransform { Parent: null } rect })
             {
                 rect.Relayout();
             }

@@ -18,6 +18,8 @@ namespace TapRally.Engine.Rendering;
 /// </remarks>
 public sealed partial class ParticleSystem : Renderer
 {
+    public const int DefaultMaxParticles = 256;
+
     private Particle[] _particles = new Particle[DefaultMaxParticles];
     private int _count;
     private WorldRandom? _random;
@@ -28,8 +30,6 @@ public sealed partial class ParticleSystem : Renderer
     private double _emitDebt;
     private Vector3 _lastEmitterPosition;
     private bool _hasLastEmitterPosition;
-
-    public const int DefaultMaxParticles = 256;
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 5f;

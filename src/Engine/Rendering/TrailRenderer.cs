@@ -12,12 +12,12 @@ namespace TapRally.Engine.Rendering;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
+    public const int DefaultCapacity = 128;
+
     private Vector3[] _positions = new Vector3[DefaultCapacity];
     private double[] _times = new double[DefaultCapacity];
     private int _start;
     private int _count;
-
-    public const int DefaultCapacity = 128;
 
     /// <summary>Records new points while true; existing points still age away while false.</summary>
     public bool Emitting { get; set; } = true;
