@@ -1,4 +1,6 @@
+using System.Numerics;
 using TapRally.Engine;
+using TapRally.Engine.Rendering;
 
 namespace Keldra.Tools;
 
@@ -27,4 +29,16 @@ public static class GeneralExtensionMethods
     /// <summary>The message in bold and in <paramref name="color"/> (inserted as given) when <paramref name="doHighlight"/> is set; else unchanged.</summary>
     public static string Highlight(this string message, bool doHighlight, string color) =>
         doHighlight ? "<color=" + color + "><b>" + message + "</b></color>" : message;
+
+    /// <summary>
+    /// Where the camera's ray through a screen point (pixels) meets the world plane z =
+    /// <paramref name="z"/>, whether that plane lies in front of the camera or behind it. A ray
+    /// parallel to the plane gives the ray's origin.
+    /// </summary>
+    public static Vector3 ScreenToPerspectiveWorldPoint(this Camera camera, Vector3 screenPosition, float z)
+    {
+        var ray = camera.ScreenPointToRay(screenPosition);
+        var distance = ray.Direction.Z == 0f ? 0f : (z - ray.Origin.Z) / ray.Direction.Z;
+        return ray.Origin + (ray.Direction * distance);
+    }
 }
