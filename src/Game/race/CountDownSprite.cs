@@ -69,7 +69,6 @@ public class CountDownSprite : Behaviour
     /// <summary>Builds the countdown routine; <paramref name="seconds"/> is not used.</summary>
     public IEnumerator<Wait> Countdown(int seconds)
     {
-        _ = seconds;
         var image = CountImage!;
         while (Count > 0)
         {
