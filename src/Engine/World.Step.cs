@@ -8,6 +8,8 @@ public sealed partial class World
     private readonly List<Behaviour> _lateUpdaters = [];
     private bool _phaseListsDirty;
 
+    private static readonly Comparison<Behaviour> StartOrder = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
+
     [Flags]
     private enum Phases
     {
@@ -159,6 +161,14 @@ public sealed partial class World
 
     private void RunStarts()
     {
+        // NOTE: Start runs in creation order, not in the order components were enabled: a
+        // component that creates others in its Awake (the race set-up creates the cars) is enabled
+        // after them, yet its Start must come first, as its creation did.
+        if (_pendingStart.Count > 1)
+        {
+            _pendingStart.Sort(StartOrder);
+        }
+
         // Start may enable or create components; those started in this loop are appended and
         // also run before this frame's updates.
         for (var i = 0; i < _pendingStart.Count; i++)

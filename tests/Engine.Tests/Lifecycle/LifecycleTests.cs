@@ -34,6 +34,22 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Start_runs_in_creation_order_even_for_objects_created_inside_an_awake()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        world.Build(() =>
+        {
+            var maker = world.CreateObject("maker").AddComponent<MakesOneInAwake>();
+            maker.Init("maker", log);
+        });
+        world.Step(0.02);
+
+        // "made" was enabled first (inside the maker's Awake) but was created second.
+        Assert.Equal(["maker Awake", "maker OnEnable", "maker Start", "made Start"], log.Take(4));
+    }
+
+    [Fact]
     public void Inactive_objects_get_nothing_until_activated()
     {
         var world = TestWorld.Create();
@@ -141,9 +157,11 @@ public sealed class LifecycleTests
         Assert.Equal(1.1f, world.Time.Time, 4);
     }
 
-    private sealed class Recorder : Behaviour
+    private class Recorder : Behaviour
     {
         private List<string> _log = [];
+
+        protected List<string> Log => _log;
         private string _name = string.Empty;
 
         public Recorder Init(string name, List<string> log)
@@ -168,6 +186,15 @@ public sealed class LifecycleTests
         protected internal override void OnDisable() => _log.Add($"{_name} OnDisable");
 
         protected internal override void OnDestroy() => _log.Add($"{_name} OnDestroy");
+    }
+
+    private class MakesOneInAwake : Recorder
+    {
+        protected internal override void Awake()
+        {
+            base.Awake();
+            World.CreateObject("made").AddComponent<Recorder>().Init("made", Log);
+        }
     }
 
     private sealed class ActionOnUpdate : Behaviour
