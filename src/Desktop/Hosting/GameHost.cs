@@ -80,6 +80,7 @@ internal sealed class GameHost : IDisposable
 
         _renderer = new SceneRenderer(loggerFactory.CreateLogger("TapRally.Desktop.Rendering"));
         _audio = new AudioOutput(loggerFactory.CreateLogger("TapRally.Desktop.Audio"));
+        _renderer.Poses.Attach(_world);
         _overlay = new DebugOverlay(_renderer.Fonts);
     }
 
@@ -155,6 +156,7 @@ internal sealed class GameHost : IDisposable
             }
 
             Raylib.BeginDrawing();
+            _renderer.Poses.BeginFrame();
             _renderer.Draw(_world);
             if (_paused)
             {

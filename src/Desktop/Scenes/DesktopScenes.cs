@@ -9,7 +9,10 @@ internal static class DesktopScenes
     public static void Register(World world, DesktopOptions options)
     {
         _ = options;
-        world.Scenes.Register(DesktopOptions.RaceScene, static _ => { });
-        world.Scenes.Register(DesktopOptions.GalleryScene, static _ => { });
+
+        // NOTE: the race registers itself here once the game has one; until then "race" is the
+        // track preview, so the default start shows the cars, the track and the wheel.
+        world.Scenes.Register(DesktopOptions.RaceScene, RacePreviewScene.Build);
+        world.Scenes.Register(DesktopOptions.GalleryScene, GalleryScene.Build);
     }
 }

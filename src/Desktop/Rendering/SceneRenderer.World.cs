@@ -1,0 +1,301 @@
+using System.Numerics;
+using Raylib_cs;
+using TapRally.Engine;
+using TapRally.Engine.Rendering;
+using EngineColor = TapRally.Engine.Color;
+using EngineMaterial = TapRally.Engine.Rendering.Material;
+
+namespace TapRally.Desktop.Rendering;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    private readonly List<MeshRenderer> _meshRenderers = [];
+    private readonly List<SpriteRenderer> _spriteRenderers = [];
+    private readonly List<TrailRenderer> _trails = [];
+    private readonly List<ParticleSystem> _particleSystems = [];
+    private readonly List<Blended> _blended = [];
+    private readonly BlendedOrder _blendedOrder = new();
+
+    /// <summary>Draw calls of meshes in the last frame.</summary>
+    public int MeshDraws { get; private set; }
+
+    private enum BlendedKind
+    {
+        Mesh,
+        Sprite,
+    }
+
+    private void CollectRenderers(World world)
+    {
+        _meshRenderers.Clear();
+        world.FindObjectsOfType(_meshRenderers);
+        _spriteRenderers.Clear();
+        world.FindObjectsOfType(_spriteRenderers);
+        _trails.Clear();
+        world.FindObjectsOfType(_trails);
+        _particleSystems.Clear();
+        world.FindObjectsOfType(_particleSystems);
+        MeshDraws = 0;
+    }
+
+    private static bool Visible(Renderer renderer, CameraView view) =>
+        renderer.Enabled && (view.Camera.CullingMask & (1 << renderer.GameObject.Layer)) != 0;
+
+    private void DrawWorld(World world, CameraView view)
+    {
+        _ = world;
+        _blended.Clear();
+        Rlgl.EnableBackfaceCulling();
+
+        // Opaque surfaces first, with depth writes; see-through ones are kept for later.
+        foreach (var renderer in _meshRenderers)
+        {
+            if (!Visible(renderer, view) || renderer.Mesh is not { } mesh)
+            {
+                continue;
+            }
+
+            var model = Poses.WorldMatrix(renderer.Transform);
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var slot = renderer.SlotForSubMesh(s);
+                var material = slot < 0 ? null : renderer.GetSharedMaterial(slot);
+                if (material is not null && material.Color.A < 0.999f)
+                {
+                    var distance = Vector3.DistanceSquared(model.Translation, view.Position);
+                    _blended.Add(new Blended(BlendedKind.Mesh, renderer, s, distance));
+                    continue;
+                }
+
+                DrawSubMesh(mesh, s, material, model);
+            }
+        }
+
+        foreach (var sprite in _spriteRenderers)
+        {
+            if (Visible(sprite, view) && sprite.Sprite is not null)
+            {
+                var distance = Vector3.DistanceSquared(Poses.Position(sprite.Transform), view.Position);
+                _blended.Add(new Blended(BlendedKind.Sprite, sprite, 0, distance));
+            }
+        }
+
+        // Blended things far to near, without depth writes, so nearer ones show through.
+        _blended.Sort(_blendedOrder);
+        Rlgl.DisableDepthMask();
+        foreach (var item in _blended)
+        {
+            if (item.Kind == BlendedKind.Mesh)
+            {
+                var renderer = (MeshRenderer)item.Renderer;
+                var material = renderer.GetSharedMaterial(renderer.SlotForSubMesh(item.SubMesh));
+                DrawSubMesh(renderer.Mesh!, item.SubMesh, material, Poses.WorldMatrix(renderer.Transform));
+            }
+            else
+            {
+                DrawSprite((SpriteRenderer)item.Renderer);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var trail in _trails)
+        {
+            if (Visible(trail, view))
+            {
+                DrawTrail(trail, view);
+            }
+        }
+
+        foreach (var system in _particleSystems)
+        {
+            if (Visible(system, view) && system.ParticleCount > 0)
+            {
+                DrawParticles(system, view);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSubMesh(TapRally.Engine.Rendering.Mesh mesh, int subMesh, EngineMaterial? material, Matrix4x4 model)
+    {
+        var parts = _meshes.Get(mesh, subMesh);
+        if (parts.IsEmpty)
+        {
+            return;
+        }
+
+        var color = material?.Color ?? EngineColor.White;
+        var texture = material?.MainTexture is { } t ? _textures.Get(t) : _textures.White;
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = color.ToRaylib();
+        map->Texture = texture;
+        _shader.SetUnlit(material?.Unlit ?? false);
+        var transform = model.ToRaylib();
+        foreach (var part in parts)
+        {
+            Raylib.DrawMesh(part, _material, transform);
+            MeshDraws++;
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        var sprite = renderer.Sprite!;
+        var texture = _textures.Get(sprite.Texture);
+        var size = sprite.WorldSize;
+        var min = -sprite.Pivot * size;
+        var max = min + size;
+        var m = Poses.WorldMatrix(renderer.Transform);
+        var tint = renderer.Color;
+        if (renderer.SharedMaterial is { } material)
+        {
+            tint *= material.Color;
+        }
+
+        var c = tint.ToRaylib();
+        float u0 = renderer.FlipX ? 1f : 0f, u1 = renderer.FlipX ? 0f : 1f;
+
+        // GL rows run top down: engine v = 0 (bottom) is t = 1.
+        float t0 = renderer.FlipY ? 0f : 1f, t1 = renderer.FlipY ? 1f : 0f;
+        var a = Vector3.Transform(new Vector3(min.X, min.Y, 0f), m);
+        var b = Vector3.Transform(new Vector3(max.X, min.Y, 0f), m);
+        var d = Vector3.Transform(new Vector3(max.X, max.Y, 0f), m);
+        var e = Vector3.Transform(new Vector3(min.X, max.Y, 0f), m);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, t0);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(u1, t0);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(u1, t1);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.TexCoord2f(u0, t1);
+        Rlgl.Vertex3f(e.X, e.Y, e.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A strip facing the camera through the trail's points, newest (at the emitter) first; colour and width follow the trail's age along it.</summary>
+    private void DrawTrail(TrailRenderer trail, CameraView view)
+    {
+        var count = trail.PositionCount;
+        if (count < 1)
+        {
+            return;
+        }
+
+        var tint = trail.SharedMaterial?.Color ?? EngineColor.White;
+        var head = Poses.Position(trail.Transform);
+        var total = count + 1;
+        Rlgl.SetTexture(_textures.White.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        var previous = head;
+        var previousLeft = Vector3.Zero;
+        var previousRight = Vector3.Zero;
+        for (var i = 0; i < total; i++)
+        {
+            // Point 0 is the emitter now; then the recorded points from newest to oldest.
+            var point = i == 0 ? head : trail.GetPosition(count - i);
+            var next = i + 1 < total ? trail.GetPosition(count - i - 1) : point;
+            var along = (i == 0 ? next - point : point - previous);
+            if (along.LengthSquared() < 1e-10f)
+            {
+                along = next - point;
+            }
+
+            var toCamera = view.Position - point;
+            var side = Vector3.Cross(along, toCamera);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : view.Right;
+            var t = (float)i / (total - 1 == 0 ? 1 : total - 1);
+            var half = trail.WidthAt(t) * 0.5f;
+            var left = point - (side * half);
+            var right = point + (side * half);
+            var color = (trail.ColorGradient.Evaluate(t) * tint).ToRaylib();
+            if (i > 0)
+            {
+                var pc = (trail.ColorGradient.Evaluate((float)(i - 1) / Math.Max(1, total - 1)) * tint).ToRaylib();
+                Rlgl.CheckRenderBatchLimit(6);
+                Vertex(previousLeft, pc);
+                Vertex(left, color);
+                Vertex(right, color);
+                Vertex(previousLeft, pc);
+                Vertex(right, color);
+                Vertex(previousRight, pc);
+            }
+
+            previous = point;
+            previousLeft = left;
+            previousRight = right;
+        }
+
+        Rlgl.End();
+    }
+
+    /// <summary>Every particle as a quad facing the camera, sized and coloured over its life, in one batch.</summary>
+    private void DrawParticles(ParticleSystem system, CameraView view)
+    {
+        var tint = system.SharedMaterial?.Color ?? EngineColor.White;
+        var texture = system.SharedMaterial?.MainTexture is { } t ? _textures.Get(t) : _textures.White;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var particles = system.Particles;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var center = system.GetWorldPosition(p);
+            var half = system.GetCurrentSize(p) * 0.5f;
+            var color = (system.GetCurrentColor(p) * tint).ToRaylib();
+            var angle = p.Rotation * MathF.PI / 180f;
+            var (sin, cos) = MathF.SinCos(angle);
+            var right = ((view.Right * cos) + (view.Up * sin)) * half;
+            var up = ((view.Up * cos) - (view.Right * sin)) * half;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Corner(center - right - up, 0f, 1f);
+            Corner(center + right - up, 1f, 1f);
+            Corner(center + right + up, 1f, 0f);
+            Corner(center - right + up, 0f, 0f);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private readonly record struct Blended(BlendedKind Kind, Renderer Renderer, int SubMesh, float DistanceSquared);
+
+    /// <summary>Far to near; sprites of one distance by their sorting order.</summary>
+    private sealed class BlendedOrder : IComparer<Blended>
+    {
+        public int Compare(Blended x, Blended y)
+        {
+            var byDistance = y.DistanceSquared.CompareTo(x.DistanceSquared);
+            if (byDistance != 0)
+            {
+                return byDistance;
+            }
+
+            var xo = x.Renderer is SpriteRenderer xs ? xs.SortingOrder : 0;
+            var yo = y.Renderer is SpriteRenderer ys ? ys.SortingOrder : 0;
+            return xo.CompareTo(yo);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using TapRally.Engine;
+using TapRally.Engine.Rendering;
+
+namespace TapRally.Game.Content;
+
+/// <summary>
+/// The low-poly car: a painted body with a tapered cabin, dark glass, four tyres and lamps, in
+/// four sub-meshes (paint, glass, tyres, lamps). About 4 units long, 1.8 wide, standing on y = 0,
+/// facing +z. The player's paint is a bright colour no bot wears.
+/// </summary>
+public static class CarArt
+{
+    public const int PaintSlot = 0;
+    public const int GlassSlot = 1;
+    public const int TyreSlot = 2;
+    public const int LampSlot = 3;
+
+    /// <summary>The player's paint: a hot orange that stands out against the bots' colours and the road.</summary>
+    public static readonly Color PlayerPaint = Color.FromBytes(255, 110, 0);
+
+    /// <summary>Paints for bots: cooler, calmer colours.</summary>
+    public static readonly Color[] BotPaints =
+    [
+        Color.FromBytes(40, 110, 220),
+        Color.FromBytes(50, 170, 90),
+        Color.FromBytes(150, 60, 190),
+        Color.FromBytes(230, 230, 235),
+        Color.FromBytes(40, 160, 170),
+        Color.FromBytes(90, 95, 110),
+        Color.FromBytes(200, 40, 70),
+    ];
+
+    /// <summary>A new car mesh (each call builds one; share it between cars).</summary>
+    public static Mesh CreateMesh()
+    {
+        var b = new MeshBuilder();
+        b.Box(PaintSlot, new Vector3(-0.9f, 0.3f, -2f), new Vector3(0.9f, 0.85f, 2f));
+        b.Box(PaintSlot, new Vector3(-0.75f, 0.85f, -1.1f), new Vector3(0.75f, 1.35f, 0.7f), topInset: 0.18f);
+        b.Box(GlassSlot, new Vector3(-0.77f, 0.9f, -1.0f), new Vector3(0.77f, 1.25f, 0.6f), topInset: 0.14f);
+        b.Box(PaintSlot, new Vector3(-0.8f, 1.0f, -2f), new Vector3(0.8f, 1.08f, -1.7f));
+        foreach (var x in new[] { -0.85f, 0.85f })
+        {
+            foreach (var z in new[] { -1.3f, 1.3f })
+            {
+                b.Wheel(TyreSlot, new Vector3(x, 0.38f, z), 0.38f, 0.32f);
+            }
+        }
+
+        var head = Color.FromBytes(255, 250, 210);
+        var tail = Color.FromBytes(230, 20, 20);
+        b.Box(LampSlot, new Vector3(-0.8f, 0.6f, 2f), new Vector3(-0.45f, 0.75f, 2.03f), head);
+        b.Box(LampSlot, new Vector3(0.45f, 0.6f, 2f), new Vector3(0.8f, 0.75f, 2.03f), head);
+        b.Box(LampSlot, new Vector3(-0.8f, 0.62f, -2.03f), new Vector3(-0.45f, 0.75f, -2f), tail);
+        b.Box(LampSlot, new Vector3(0.45f, 0.62f, -2.03f), new Vector3(0.8f, 0.75f, -2f), tail);
+        return b.Build("car");
+    }
+
+    /// <summary>The four materials of a car in slot order; only the paint differs between cars.</summary>
+    public static Material[] CreateMaterials(Color paint) =>
+    [
+        new Material("car paint", paint),
+        new Material("car glass", Color.FromBytes(25, 35, 50)),
+        new Material("car tyre", Color.FromBytes(22, 22, 24)),
+        new Material("car lamp", Color.White) { Unlit = true },
+    ];
+}
