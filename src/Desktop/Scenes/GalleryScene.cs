@@ -67,18 +67,19 @@ internal static class GalleryScene
         particles.SizeOverLifetimeEnd = 0.3f;
         particles.SharedMaterial = new Material("particle", Color.White) { MainTexture = Pictures.SoftDot(), Unlit = true };
 
+        // A world-space canvas is placed after its mode is set: as a screen canvas it would be laid over the screen.
         var label = world.CreateUiObject("rank label");
-        label.Transform.Position = new Vector3(0f, 4f, 14f);
-        label.Transform.LocalScale = new Vector3(0.02f, 0.02f, 0.02f);
         var labelCanvas = label.AddComponent<Canvas>();
         labelCanvas.RenderMode = CanvasRenderMode.WorldSpace;
         labelCanvas.Billboard = true;
+        label.Transform.Position = new Vector3(-5f, 3f, 14f);
+        label.Transform.LocalScale = new Vector3(0.02f, 0.02f, 0.02f);
         ((RectTransform)label.Transform).SizeDelta = new Vector2(200f, 80f);
         var rank = SceneKit.Label(world, "rank", label.Transform, "2nd", 64, new Vector2(0.5f, 0.5f), new Vector2(200f, 80f), Vector2.Zero);
         rank.GameObject.AddComponent<Outline>().EffectDistance = new Vector2(3f, -3f);
 
         SceneKit.Camera(world, "main camera", new Vector3(2f, 7f, -9f), new Vector3(0f, 1f, 8f));
-        var inset = SceneKit.Camera(world, "inset camera", new Vector3(0f, 40f, 6f), new Vector3(0f, 0f, 6.01f), 40f);
+        var inset = SceneKit.Camera(world, "inset camera", new Vector3(0f, 12f, -20f), new Vector3(0f, 6f, 6f), 40f);
         inset.Tag = GameObject.Untagged;
         var insetCamera = inset.GetComponent<Camera>()!;
         insetCamera.ViewportRect = InsetViewport;
