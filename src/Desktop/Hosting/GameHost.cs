@@ -92,7 +92,7 @@ internal sealed class GameHost : IDisposable
         {
             services = HostServices.Open(options, loggerFactory);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is Engine.Platform.DataFolderException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine(e.Message);
             return DesktopCommandLine.UsageExitCode;

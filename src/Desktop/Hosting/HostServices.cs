@@ -4,14 +4,16 @@ using TapRally.Engine.Platform;
 
 namespace TapRally.Desktop.Hosting;
 
-/// <summary>The services the desktop gives its world: data folder, stored settings, analytics and haptics.</summary>
+/// <summary>The services the desktop gives its world, kept in the user's data folder: stored settings, analytics, haptic cues.</summary>
 internal sealed class HostServices : IDisposable
 {
-    private HostServices(string dataFolder, ISettingsStore settings, IAnalytics analytics, IHaptics haptics)
+    private readonly JsonLinesAnalytics _analytics;
+
+    private HostServices(string dataFolder, FileSettingsStore settings, JsonLinesAnalytics analytics, CueHaptics haptics)
     {
         DataFolder = dataFolder;
         Settings = settings;
-        Analytics = analytics;
+        _analytics = analytics;
         Haptics = haptics;
     }
 
@@ -20,20 +22,35 @@ internal sealed class HostServices : IDisposable
 
     public ISettingsStore Settings { get; }
 
-    public IAnalytics Analytics { get; }
+    public IAnalytics Analytics => _analytics;
 
-    public IHaptics Haptics { get; }
+    /// <summary>Haptic pulses, shown on a desktop as a brief on-screen cue.</summary>
+    public CueHaptics Haptics { get; }
 
-    /// <summary>Opens the data folder and the services kept in it; throws <see cref="IOException"/> with a one-line message when the folder is unusable.</summary>
+    /// <summary>Opens the data folder and the services kept in it; throws <see cref="DataFolderException"/> with a one-line message when the folder is unusable.</summary>
     public static HostServices Open(DesktopOptions options, ILoggerFactory loggerFactory)
     {
-        var folder = options.DataDir is { } given
-            ? Path.GetFullPath(given)
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "taprally");
-        Directory.CreateDirectory(folder);
-        _ = loggerFactory;
-        return new HostServices(folder, new MemorySettingsStore(), new RecordingAnalytics(), new RecordingHaptics());
+        var folder = Engine.Platform.DataFolder.Open(options.DataDir, HostEnvironment.FromProcess());
+        var logger = loggerFactory.CreateLogger("TapRally.Platform");
+        if (options.ResetProgress)
+        {
+            // Both the settings file and its kept previous copy go, or the store would restore the copy.
+            var settingsPath = folder.PathOf(FileSettingsStore.FileName);
+            File.Delete(settingsPath);
+            File.Delete(settingsPath + ".bak");
+            logger.LogInformation("progress reset: {Path} removed", settingsPath);
+        }
+
+        return new HostServices(
+            folder.FullPath,
+            new FileSettingsStore(folder.FullPath, logger),
+            new JsonLinesAnalytics(folder.FullPath, logger),
+            new CueHaptics());
     }
 
-    public void Dispose() => Settings.Save();
+    public void Dispose()
+    {
+        Settings.Save();
+        _analytics.Dispose();
+    }
 }

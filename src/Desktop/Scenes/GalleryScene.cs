@@ -86,6 +86,12 @@ internal static class GalleryScene
         insetCamera.Depth = 1f;
         insetCamera.BackgroundColor = Color.FromBytes(30, 30, 40);
 
+        // The count tick, played by a source every second (silent without a sound device).
+        var speaker = world.CreateObject("speaker");
+        var source = speaker.AddComponent<Engine.Audio.AudioSource>();
+        source.Clip = Sounds.CountTick();
+        speaker.AddComponent<Metronome>().StartSound = Sounds.Start();
+
         BuildInterface(world);
     }
 
