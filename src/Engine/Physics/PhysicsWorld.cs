@@ -1,28 +1,212 @@
 using System.Numerics;
+using Jitter2;
+using JitterWorld = Jitter2.World;
 
 namespace TapRally.Engine.Physics;
 
-/// <summary>The world's rigid-body simulation.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The world's rigid-body simulation, on Jitter2. Only this folder sees Jitter; game code works
+/// with <see cref="Rigidbody"/>, the colliders, ray casts and the contact callbacks.
+/// </summary>
+/// <remarks>
+/// <para>
+/// Each fixed step (<see cref="World.Step(double)"/> calls <see cref="Step"/> after every
+/// <c>FixedUpdate</c>): moved objects are synced into their bodies, wheel colliders push their
+/// bodies, pending forces, gravity and drag become velocity changes, Jitter advances one step,
+/// the bodies' poses are written back to their objects, and the contact tracker decides the
+/// callbacks that <see cref="DispatchContacts"/> then sends.
+/// </para>
+/// <para>
+/// Jitter runs in its deterministic solve mode and single-threaded: the narrow-phase hook records
+/// contacts in call order and Jitter's multithreaded steps wait on a process-wide worker pool
+/// that parallel worlds (tests, tools) would share; at the game's body counts one thread is well
+/// under a millisecond per step. Same inputs, same states, bit for bit.
+/// </para>
+/// <para>
+/// Gravity is applied by the engine, not by Jitter, so that a change (<see cref="Gravity"/>)
+/// acts in the very next step and sleeping bodies are woken to feel it. The Jitter world is made
+/// on first use: a world without physics costs nothing.
+/// </para>
+/// </remarks>
+public sealed partial class PhysicsWorld
 {
+    /// <summary>The layer that ray casts skip by default.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Every layer but <see cref="IgnoreRaycastLayer"/>.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    public const int AllLayers = ~0;
+
+    private readonly List<Rigidbody> _rigidbodies = [];
+    private readonly List<PhysicsBody> _staticBodies = [];
+    private readonly List<PhysicsBody> _dirtyBodies = [];
+    private readonly List<WheelCollider> _wheels = [];
+    private readonly List<MeshCollider> _meshColliders = [];
+    private readonly ContactTracker _contacts = new();
+    private readonly ContactFilter _filter;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private JitterWorld? _jitter;
+    private double _lastStepTime;
+
     internal PhysicsWorld(World world)
     {
         World = world;
+        _filter = new ContactFilter(_contacts);
     }
 
     public World World { get; }
 
-    /// <summary>World gravity in metres per second squared.</summary>
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    /// <summary>
+    /// World gravity in metres per second squared. A change acts from the next step on, on every
+    /// body that uses gravity, sleeping ones included (they are woken).
+    /// </summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (_gravity == value)
+            {
+                return;
+            }
+
+            _gravity = value;
+            foreach (var rb in _rigidbodies)
+            {
+                if (rb.UseGravity)
+                {
+                    rb.WakeUp();
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether ray casts hit trigger colliders unless told otherwise (true by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>
+    /// Share of the next physics step that the frame's game time has reached, 0 to 1: the blend
+    /// factor for drawing bodies between steps.
+    /// </summary>
+    public float InterpolationFactor
+    {
+        get
+        {
+            var dt = World.Time.FixedDeltaTime;
+            return dt > 0f ? Math.Clamp((float)((World.Time.TimeAsDouble - _lastStepTime) / dt), 0f, 1f) : 1f;
+        }
+    }
+
+    /// <summary>Bodies simulated (rigid bodies and static colliders with a shape).</summary>
+    public int BodyCount => _rigidbodies.Count + _staticBodies.Count;
+
+    /// <summary>Whether sphere contacts on mesh faces are put through the sphere's centre (on by default; off only to show what it fixes).</summary>
+    internal bool FixSphereEdges
+    {
+        get => _filter.FixSphereEdges;
+        set => _filter.FixSphereEdges = value;
+    }
+
+    /// <summary>Collider pairs currently in contact (or within the exit hold).</summary>
+    internal int ContactPairCount => _contacts.PairCount;
 
     /// <summary>Advances the simulation by one fixed step.</summary>
     internal void Step(float stepSeconds)
     {
-        _ = stepSeconds;
+        _lastStepTime = World.Time.TimeAsDouble;
+        foreach (var mesh in _meshColliders)
+        {
+            if (mesh.Mesh is { } m && m.Version != mesh.BuiltVersion && mesh.Body is not null)
+            {
+                MarkDirty(mesh.Body);
+            }
+        }
+
+        Flush();
+        if (_jitter is null)
+        {
+            return;
+        }
+
+        FollowStaticColliders();
+        foreach (var rb in _rigidbodies)
+        {
+            rb.SyncFromTransform();
+        }
+
+        foreach (var wheel in _wheels)
+        {
+            wheel.Simulate(stepSeconds);
+        }
+
+        foreach (var rb in _rigidbodies)
+        {
+            rb.ApplyPending(stepSeconds, _gravity);
+        }
+
+        _contacts.BeginStep();
+        _jitter.Step(stepSeconds, multiThread: false);
+        foreach (var rb in _rigidbodies)
+        {
+            rb.ReadBack();
+        }
+
+        // After all writes: a body below another body moved with its parent.
+        foreach (var rb in _rigidbodies)
+        {
+            rb.RecordSyncedPose();
+        }
+
+        _contacts.EndStep();
     }
 
-    /// <summary>Sends the contact callbacks gathered during the last step.</summary>
-    internal void DispatchContacts()
+    /// <summary>Sends the contact callbacks decided by the last step (and the exits of colliders removed since).</summary>
+    internal void DispatchContacts() => _contacts.Dispatch();
+
+    private JitterWorld EnsureJitter()
     {
+        if (_jitter is not null)
+        {
+            return _jitter;
+        }
+
+        _jitter = new JitterWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = Jitter2.LinearMath.JVector.Zero,
+        };
+        _jitter.NarrowPhaseFilter = _filter;
+        return _jitter;
+    }
+
+    /// <summary>Static colliders whose objects moved: Jitter moves them as kinematic bodies from then on, so they still meet sleeping bodies.</summary>
+    private void FollowStaticColliders()
+    {
+        foreach (var body in _staticBodies)
+        {
+            if (body.Jitter is not { } jitter)
+            {
+                continue;
+            }
+
+            var transform = body.Transform;
+            var position = transform.Position;
+            var rotation = transform.Rotation;
+            if (position == body.SyncedPosition && rotation == body.SyncedRotation)
+            {
+                continue;
+            }
+
+            if (jitter.MotionType == Jitter2.Dynamics.MotionType.Static)
+            {
+                jitter.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
+            }
+
+            jitter.Position = position;
+            jitter.Orientation = rotation;
+            body.SyncedPosition = position;
+            body.SyncedRotation = rotation;
+        }
     }
 }

@@ -1,0 +1,198 @@
+using System.Numerics;
+using TapRally.Engine.Physics;
+
+namespace TapRally.Engine.Tests.Physics;
+
+public sealed class RigidbodyTests
+{
+    [Fact]
+    public void Transform_follows_the_body_after_every_step()
+    {
+        var world = new World();
+        var rb = Bodies.Ball(world, new Vector3(1f, 50f, 2f));
+        rb.Velocity = new Vector3(3f, 0f, 0f);
+        rb.AngularVelocity = new Vector3(0f, 1f, 0f);
+
+        for (var i = 0; i < 5; i++)
+        {
+            world.Steps(1);
+            Assert.Equal(rb.Position, rb.Transform.Position);
+            Assert.True(Quaternion.Dot(rb.Rotation, rb.Transform.Rotation) > 0.99999f);
+        }
+
+        Assert.Equal(1f + (3f * 0.1f), rb.Position.X, 4);
+        Assert.True(rb.Position.Y < 50f);
+    }
+
+    [Fact]
+    public void Moving_the_object_from_game_code_teleports_the_body_and_keeps_its_velocity()
+    {
+        var world = new World();
+        var rb = Bodies.Ball(world, new Vector3(0f, 50f, 0f));
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(1f, 0f, 0f);
+        world.Steps(1);
+
+        rb.Transform.Position = new Vector3(100f, 5f, 0f);
+        world.Steps(1);
+
+        Assert.Equal(100f + 0.02f, rb.Position.X, 4);
+        Assert.Equal(5f, rb.Position.Y);
+        Assert.Equal(new Vector3(1f, 0f, 0f), rb.Velocity);
+    }
+
+    [Fact]
+    public void Child_body_of_a_moved_parent_is_not_teleported_by_its_own_write_back()
+    {
+        var world = new World();
+        Rigidbody rb = null!;
+        world.Build(() =>
+        {
+            var parent = world.CreateObject("parent");
+            parent.Transform.Position = new Vector3(10f, 0f, 0f);
+            parent.Transform.Rotation = Rotation.Euler(0f, 37f, 0f);
+            var child = world.CreateObject("child", parent.Transform);
+            child.Transform.LocalPosition = new Vector3(0f, 50f, 0f);
+            rb = child.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            child.AddComponent<SphereCollider>();
+        });
+        rb.Velocity = new Vector3(0f, 0f, 2f);
+
+        world.Steps(50);
+
+        Assert.Equal(2f, rb.Position.Z, 3);
+        Assert.Equal(new Vector3(0f, 0f, 2f), rb.Velocity);
+    }
+
+    [Fact]
+    public void Interpolated_pose_blends_the_last_two_steps_or_runs_ahead()
+    {
+        // Frames of 0.01 s: every other frame runs a physics step.
+        var world = new World();
+        var rb = Bodies.Ball(world, Vector3.Zero);
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+        world.Step(0.02);
+        world.Step(0.01);
+
+        rb.Interpolation = RigidbodyInterpolation.None;
+        rb.GetInterpolatedPose(out var none, out _);
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.GetInterpolatedPose(out var between, out _);
+        rb.Interpolation = RigidbodyInterpolation.Extrapolate;
+        rb.GetInterpolatedPose(out var ahead, out _);
+
+        Assert.Equal(0.5f, world.Physics.InterpolationFactor, 4);
+        Assert.Equal(0.2f, none.X, 4);
+        Assert.Equal(0.1f, between.X, 4);
+        Assert.Equal(0.3f, ahead.X, 4);
+    }
+
+    [Fact]
+    public void Body_of_several_colliders_balances_on_their_volume_weighted_centre()
+    {
+        var world = new World();
+        Rigidbody rb = null!;
+        world.Build(() =>
+        {
+            var go = world.CreateObject("dumbbell");
+            go.Transform.Position = new Vector3(0f, 10f, 0f);
+            rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 5f;
+            var big = go.AddComponent<SphereCollider>();
+            big.Radius = 1f;
+            var smallObject = world.CreateObject("small", go.Transform);
+            smallObject.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+            smallObject.AddComponent<SphereCollider>().Radius = 0.5f;
+            var trigger = world.CreateObject("sensor", go.Transform);
+            trigger.Transform.LocalPosition = new Vector3(-10f, 0f, 0f);
+            var sensor = trigger.AddComponent<BoxCollider>();
+            sensor.IsTrigger = true;
+        });
+
+        // Volumes 1 : 1/8 at x = 0 and x = 3; the trigger weighs nothing.
+        Assert.Equal(3f / 9f, rb.CenterOfMass.X, 4);
+        Assert.Equal(10f, rb.WorldCenterOfMass.Y, 4);
+
+        // Pushing through the centre of mass moves without turning.
+        rb.UseGravity = false;
+        Pusher.On(rb, b => b.AddForceAtPosition(Vector3.UnitZ, b.WorldCenterOfMass, ForceMode.Impulse));
+        world.Steps(1);
+        Assert.Equal(0.2f, rb.Velocity.Z, 4);
+        Assert.True(rb.AngularVelocity.Length() < 1e-5f);
+
+        rb.CenterOfMass = Vector3.Zero;
+        Assert.Equal(Vector3.Zero, rb.CenterOfMass);
+        rb.ResetCenterOfMass();
+        Assert.Equal(3f / 9f, rb.CenterOfMass.X, 4);
+    }
+
+    [Fact]
+    public void Convex_mesh_body_falls_and_rests_on_its_face()
+    {
+        var world = new World();
+        Bodies.Ground(world);
+        Rigidbody rb = null!;
+        world.Build(() =>
+        {
+            var go = world.CreateObject("crate");
+            go.Transform.Position = new Vector3(0f, 3f, 0f);
+            var mesh = go.AddComponent<MeshCollider>();
+            mesh.Mesh = TestMeshes.Box(new Vector3(1f, 2f, 1f));
+            mesh.Convex = true;
+            rb = go.AddComponent<Rigidbody>();
+        });
+
+        world.Steps(150);
+
+        Assert.Equal(1f, rb.Position.Y, 1);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"{rb.Position} {rb.Velocity} {rb.AngularVelocity} {rb.IsSleeping()}");
+    }
+
+    [Fact]
+    public void Kinematic_body_moves_at_its_velocity_and_pushes_others_aside()
+    {
+        var world = new World();
+        Bodies.Ground(world);
+        var ball = Bodies.Ball(world, new Vector3(0f, 0.5f, 0f));
+        Rigidbody pusher = null!;
+        world.Build(() =>
+        {
+            var go = world.CreateObject("plough");
+            go.Transform.Position = new Vector3(-3f, 0.5f, 0f);
+            pusher = go.AddComponent<Rigidbody>();
+            pusher.IsKinematic = true;
+            go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 4f);
+        });
+        pusher.Velocity = new Vector3(2f, 0f, 0f);
+
+        world.Steps(150);
+
+        Assert.Equal(-3f + 6f, pusher.Position.X, 3);
+        Assert.Equal(0.5f, pusher.Position.Y);
+        Assert.True(ball.Position.X > pusher.Position.X + 0.9f, $"ball at {ball.Position.X}, plough at {pusher.Position.X}");
+    }
+
+    [Fact]
+    public void Disabled_body_leaves_its_collider_static_where_it_was()
+    {
+        var world = new World();
+        var rb = Bodies.Ball(world, new Vector3(0f, 10f, 0f));
+        world.Steps(10);
+        var velocity = rb.Velocity;
+        var stop = rb.Position;
+
+        rb.Enabled = false;
+        world.Steps(10);
+
+        Assert.Equal(stop, rb.Transform.Position);
+        Assert.Null(rb.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.True(world.Physics.Raycast(new Vector3(0f, 20f, 0f), -Vector3.UnitY, out var hit, 30f));
+        Assert.Equal(20f - stop.Y - 0.5f, hit.Distance, 3);
+
+        rb.Enabled = true;
+        Assert.Equal(velocity, rb.Velocity);
+        Assert.Same(rb, rb.GetComponent<SphereCollider>()!.AttachedRigidbody);
+    }
+}
