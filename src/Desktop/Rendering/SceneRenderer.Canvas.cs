@@ -286,8 +286,9 @@ internal sealed unsafe partial class SceneRenderer
         var rotation = -MathF.Atan2(xAxis.Y, xAxis.X) * 180f / MathF.PI;
         var pixelSize = size * pixelScale;
         var spacing = FontLibrary.SpacingFor(size) * pixelScale;
-        foreach (var run in layout.Runs)
+        for (var r = 0; r < layout.RunCount; r++)
         {
+            var run = layout.RunAt(r);
             var local = new Vector2(rect.X + layout.LineStart(run.Line, rect.Width, text.Alignment) + run.X, top - (run.Line * lineHeight));
             var p = Vector3.Transform(new Vector3(local, 0f), toScreen);
             var runColor = run.Color is { } rc ? rc.WithAlpha(rc.A * color.A) : color;

@@ -81,7 +81,7 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         // Blended things far to near, without depth writes, so nearer ones show through.
-        _blended.Sort(_blendedOrder);
+        SortBlended();
         Rlgl.DisableDepthMask();
         foreach (var item in _blended)
         {
@@ -119,6 +119,23 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Insertion sort by <see cref="BlendedOrder"/>: stable, and List.Sort with a comparer allocates a delegate per call.</summary>
+    private void SortBlended()
+    {
+        for (var i = 1; i < _blended.Count; i++)
+        {
+            var item = _blended[i];
+            var j = i - 1;
+            while (j >= 0 && _blendedOrder.Compare(_blended[j], item) > 0)
+            {
+                _blended[j + 1] = _blended[j];
+                j--;
+            }
+
+            _blended[j + 1] = item;
+        }
     }
 
     private void DrawSubMesh(TapRally.Engine.Rendering.Mesh mesh, int subMesh, EngineMaterial? material, Matrix4x4 model)

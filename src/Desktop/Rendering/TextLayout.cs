@@ -27,7 +27,9 @@ internal sealed unsafe class TextLayout
     /// <summary>A styled piece of one line: its bytes at <see cref="Offset"/>, its left edge and its own colour if the markup gave one.</summary>
     public readonly record struct Run(int Offset, int Line, float X, bool Bold, EngineColor? Color);
 
-    public IReadOnlyList<Run> Runs => _runs;
+    public int RunCount => _runs.Count;
+
+    public Run RunAt(int index) => _runs[index];
 
     public int LineCount => _lineWidths.Count;
 
