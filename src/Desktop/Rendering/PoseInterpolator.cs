@@ -50,6 +50,13 @@ internal sealed class PoseInterpolator
 
     public void Get(Transform transform, out Vector3 position, out Quaternion rotation)
     {
+        // A body that interpolates itself knows its own pose between steps.
+        if (transform.GameObject.GetComponent<Engine.Physics.Rigidbody>() is { Interpolation: not Engine.Physics.RigidbodyInterpolation.None } body)
+        {
+            body.GetInterpolatedPose(out position, out rotation);
+            return;
+        }
+
         position = transform.Position;
         rotation = transform.Rotation;
         if (_entries.TryGetValue(transform, out var entry) && entry.Moving && entry.Step == _stepCount
@@ -63,6 +70,12 @@ internal sealed class PoseInterpolator
     /// <summary>The matrix to draw <paramref name="transform"/> with: its interpolated pose, its world scale.</summary>
     public Matrix4x4 WorldMatrix(Transform transform)
     {
+        if (transform.GameObject.GetComponent<Engine.Physics.Rigidbody>() is { Interpolation: not Engine.Physics.RigidbodyInterpolation.None } body)
+        {
+            body.GetInterpolatedPose(out var bodyPosition, out var bodyRotation);
+            return Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(bodyRotation) * Matrix4x4.CreateTranslation(bodyPosition);
+        }
+
         if (!_entries.TryGetValue(transform, out var entry) || !entry.Moving || entry.Step != _stepCount)
         {
             return transform.LocalToWorld;
