@@ -2,12 +2,13 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using TapRally.Engine;
 using TapRally.Engine.Splines;
+using TapRally.Game.Content;
 
 namespace TapRally.Benchmarks;
 
 /// <summary>
-/// Spline queries on a 900 m closed loop with bends (a track-sized curve): a projector following
-/// a car (what every car pays per physics step), a full projection, and an evaluation.
+/// Spline queries on the longest shipped track (ridge, 885 m): a projector following a car (what
+/// every car pays per physics step and per read), a full projection, and an evaluation.
 /// </summary>
 [MemoryDiagnoser]
 public class SplineBenchmarks
@@ -23,10 +24,9 @@ public class SplineBenchmarks
     public void Setup()
     {
         _world = new World();
-        _spline = _world.CreateObject("track").AddComponent<Spline>();
-        _spline.IsClosed = true;
-        _spline.SetPoints(WavyLoop(900.0, 60));
-        _spline.Rebuild();
+        var catalog = TrackCatalog.Load();
+        var longest = catalog.WarmUp.Concat(catalog.Normal).MaxBy(t => t.CreateCurve().Length)!;
+        _spline = TrackBuilder.Build(_world.CreateObject(longest.Name), catalog.GetGeometry(longest));
         _projector = _world.CreateObject("car").AddComponent<SplineProjector>();
         _projector.Spline = _spline;
         _projector.ClipFrom = 0.0;
@@ -39,9 +39,6 @@ public class SplineBenchmarks
             _path[i] = s.Position + (s.Right * 3f) + (s.Up * 0.5f);
         }
     }
-
-    /// <summary>Length of the curve, for the report.</summary>
-    public double Length => _spline.Length;
 
     [Benchmark(OperationsPerInvoke = Positions)]
     public double ProjectorFollowingACar()
@@ -68,21 +65,5 @@ public class SplineBenchmarks
     {
         _next = (_next + 37) % Positions;
         return _spline.Evaluate(_next / (double)Positions).Position;
-    }
-
-    /// <summary>Points of a closed loop of about <paramref name="length"/> whose radius swings in and out, which gives bends both ways.</summary>
-    internal static SplinePoint[] WavyLoop(double length, int count)
-    {
-        var radius = length / (2.0 * Math.PI) * 0.93;
-        var points = new SplinePoint[count];
-        for (var i = 0; i < count; i++)
-        {
-            var angle = 2.0 * Math.PI * i / count;
-            var r = radius * (1.0 + (0.18 * Math.Sin(5.0 * angle)));
-            var height = 6.0 * Math.Sin(3.0 * angle);
-            points[i] = new SplinePoint(new Vector3((float)(r * Math.Sin(angle)), (float)height, (float)(r * Math.Cos(angle))), Vector3.UnitY, 10f);
-        }
-
-        return points;
     }
 }

@@ -1,0 +1,97 @@
+using TapRally.Engine;
+using TapRally.Engine.Rendering;
+using TapRally.Engine.Splines;
+
+namespace TapRally.Game.Content;
+
+/// <summary>
+/// Puts a track in the scene: fills a root object (tagged "Track", carrying the closed centre
+/// line as a <see cref="Spline"/>) with the road, the ground below it, the start/finish line and
+/// the props, all placed in the root's own space so the whole track moves with its root.
+/// </summary>
+/// <remarks>
+/// The objects under the root:
+/// <list type="bullet">
+/// <item>"Road": the drawn road with materials "asphalt", "kerb", "dirt" for its sub-meshes, and a
+/// static mesh collider on the coarser physics road, whose sub-meshes come in the same order, so a
+/// hit triangle's sub-mesh names its material.</item>
+/// <item>"Ground": a flat surface below the lowest shoulder edge, reaching well beyond the road,
+/// with a box collider under it, so that a car that leaves the road lands somewhere.</item>
+/// <item>"Start-Finish Line": the chequered line across the road at the finish percent (drawn only).</item>
+/// <item>"Props": the cones and barrels ("%physics"), billboards ("%billboard") and ponds
+/// ("%water"), each with a mesh collider that the track's markers then adjust.</item>
+/// </list>
+/// </remarks>
+public static class TrackBuilder
+{
+    public const string TrackTag = "Track";
+
+    /// <summary>
+    /// A template that builds the track; <paramref name="decorate"/> may add more to the root
+    /// (e.g. the race settings component) after the track stands.
+    /// </summary>
+    public static Template CreateTemplate(TrackGeometry geometry, Action<GameObject, TrackDefinition>? decorate = null) =>
+        new(geometry.Definition.Name, root =>
+        {
+            Build(root, geometry);
+            decorate?.Invoke(root, geometry.Definition);
+        });
+
+    /// <summary>Fills <paramref name="root"/> with the track and returns its spline (rebuilt).</summary>
+    public static Spline Build(GameObject root, TrackGeometry geometry)
+    {
+        var world = root.World;
+        var definition = geometry.Definition;
+        root.Tag = TrackTag;
+        var spline = root.AddComponent<Spline>();
+        spline.IsClosed = true;
+        spline.SetPoints(definition.Points);
+        spline.Rebuild();
+
+        var road = world.CreateObject("Road", root.Transform);
+        AddRenderer(road, geometry.RoadMesh, geometry.RoadMaterials);
+        AddStaticMeshCollider(road, geometry.RoadPhysicsMesh);
+
+        var ground = world.CreateObject("Ground", root.Transform);
+        ground.Transform.LocalPosition = geometry.GroundCentre;
+        AddRenderer(ground, geometry.GroundMesh, [geometry.GroundMaterial]);
+        AddGroundCollider(ground, geometry);
+
+        var line = world.CreateObject("Start-Finish Line", root.Transform);
+        line.Transform.LocalPosition = geometry.FinishLine.Position;
+        line.Transform.LocalRotation = geometry.FinishLine.Rotation;
+        AddRenderer(line, geometry.FinishLineMesh, geometry.FinishLineMaterials);
+
+        var props = world.CreateObject("Props", root.Transform);
+        foreach (var placement in geometry.Props)
+        {
+            var prop = world.CreateObject(placement.Name, props.Transform);
+            prop.Transform.LocalPosition = placement.Position;
+            prop.Transform.LocalRotation = placement.Rotation;
+            AddRenderer(prop, placement.Mesh, placement.Materials);
+            AddStaticMeshCollider(prop, placement.Mesh);
+        }
+
+        return spline;
+    }
+
+    private static void AddRenderer(GameObject gameObject, Mesh mesh, Material[] materials)
+    {
+        gameObject.AddComponent<MeshFilter>().Mesh = mesh;
+        gameObject.AddComponent<MeshRenderer>().SharedMaterials = materials;
+    }
+
+    private static void AddStaticMeshCollider(GameObject gameObject, Mesh mesh)
+    {
+        // NOTE: integration point — a MeshCollider on `mesh` goes here once the physics colliders are on main.
+        _ = gameObject;
+        _ = mesh;
+    }
+
+    private static void AddGroundCollider(GameObject gameObject, TrackGeometry geometry)
+    {
+        // NOTE: integration point — a static BoxCollider (GroundSize wide and long, 2 m deep, top at the object's origin) goes here.
+        _ = gameObject;
+        _ = geometry;
+    }
+}

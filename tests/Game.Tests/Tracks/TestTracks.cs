@@ -1,0 +1,98 @@
+using System.Text.Json.Nodes;
+using TapRally.Game.Content;
+
+namespace TapRally.Game.Tests.Tracks;
+
+/// <summary>A small valid track file and ways to spoil it one field at a time.</summary>
+internal static class TestTracks
+{
+    public const string FileName = "tracks/test.json";
+
+    /// <summary>A 314 m ring of 16 points (radius 50) with a cone, a billboard and a pond.</summary>
+    public static JsonObject Ring()
+    {
+        var points = new JsonArray();
+        for (var i = 0; i < 16; i++)
+        {
+            var angle = 2.0 * Math.PI * i / 16;
+            points.Add(new JsonObject { ["position"] = new JsonArray(Math.Round(50.0 * Math.Sin(angle), 3), 0, Math.Round(50.0 * Math.Cos(angle), 3)) });
+        }
+
+        return new JsonObject
+        {
+            ["name"] = "ring",
+            ["roadWidth"] = 12,
+            ["trackStartPercent"] = 0,
+            ["trackFinishPercent"] = 0.97,
+            ["numberOfVehiclesInRace"] = 5,
+            ["minBotAcceleration"] = 24,
+            ["maxBotAcceleration"] = 30,
+            ["points"] = points,
+            ["props"] = new JsonArray(
+                new JsonObject { ["kind"] = "cone", ["percent"] = 0.25, ["offset"] = 3 },
+                new JsonObject { ["kind"] = "billboard", ["percent"] = 0.5, ["offset"] = -25 },
+                new JsonObject { ["kind"] = "water", ["percent"] = 0.75, ["offset"] = 20, ["size"] = new JsonArray(10, 8) }),
+        };
+    }
+
+    public static TrackDefinition RingTrack() => TrackFile.Parse(Ring().ToJsonString(), FileName).Track!;
+
+    /// <summary>
+    /// Sets (or, for <paramref name="json"/> null, removes) the field at <paramref name="path"/>,
+    /// e.g. "points[2].width"; <paramref name="json"/> is raw JSON.
+    /// </summary>
+    public static JsonObject With(this JsonObject root, string path, string? json)
+    {
+        JsonNode parent = root;
+        var parts = path.Split('.');
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var (name, index) = Split(parts[i]);
+            var last = i == parts.Length - 1;
+            if (index is null)
+            {
+                if (last)
+                {
+                    if (json is null)
+                    {
+                        parent.AsObject().Remove(name);
+                    }
+                    else
+                    {
+                        parent[name] = JsonNode.Parse(json);
+                    }
+
+                    return root;
+                }
+
+                parent = parent[name]!;
+                continue;
+            }
+
+            var array = parent[name]!.AsArray();
+            if (last)
+            {
+                if (json is null)
+                {
+                    array.RemoveAt(index.Value);
+                }
+                else
+                {
+                    array[index.Value] = JsonNode.Parse(json);
+                }
+
+                return root;
+            }
+
+            parent = array[index.Value]!;
+        }
+
+        return root;
+    }
+
+    private static (string Name, int? Index) Split(string part)
+    {
+        var bracket = part.IndexOf('[');
+        return bracket < 0 ? (part, null) : (part[..bracket], int.Parse(part[(bracket + 1)..^1], System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
