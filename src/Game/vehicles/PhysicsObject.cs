@@ -3,14 +3,12 @@ using TapRally.Engine;
 using TapRally.Engine.Physics;
 
 /// <summary>
-/// A loose scene object (a cone, a barrel) that a car knocks away on contact. Its object carries
-/// a mesh collider; at creation the collider is made convex and a rigid body is added.
+/// A loose scene object (a cone, a barrel) that a car knocks away on contact. At creation the
+/// mesh collider on its object is made convex (a moving body needs a closed hull) and a rigid
+/// body is added.
 /// </summary>
 public class PhysicsObject : Behaviour
 {
-    /// <summary>The layer that ground rays ignore; a knocked object moves to it.</summary>
-    public const int IgnoreRaycastLayer = 2;
-
     /// <summary>
     /// Knocks the object away along <paramref name="velocity"/> turned by a few random degrees, with
     /// a random force and torque, and moves it to the layer that cars' ground rays pass through.
@@ -23,12 +21,17 @@ public class PhysicsObject : Behaviour
         var body = GetComponent<Rigidbody>()!;
         body.AddForce(v * random.Range(30, 60), ForceMode.Force);
         body.AddTorque(v * random.Range(30, 60), ForceMode.Force);
-        GameObject.Layer = IgnoreRaycastLayer;
+        GameObject.Layer = PhysicsWorld.IgnoreRaycastLayer;
     }
 
     protected override void Awake()
     {
-        GetComponent<MeshCollider>()!.Convex = true;
+        var collider = GetComponent<MeshCollider>();
+        if (collider is not null)
+        {
+            collider.Convex = true;
+        }
+
         var body = GameObject.AddComponent<Rigidbody>();
         body.Interpolation = RigidbodyInterpolation.Extrapolate;
     }
