@@ -13,7 +13,7 @@ public sealed class SceneManager
     public string? ActiveScene { get; private set; }
 
     /// <summary>The scene asked for and not yet built.</summary>
-    internal string? Pending { get; private set; }
+    public string? Pending { get; private set; }
 
     /// <summary>Scenes built since start-up (1 after the first load).</summary>
     public int LoadCount { get; private set; }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using TapRally.Engine;
+using TapRally.Engine.Physics;
 using TapRally.Engine.Rendering;
 using TapRally.Engine.Splines;
 
@@ -83,15 +85,13 @@ public static class TrackBuilder
 
     private static void AddStaticMeshCollider(GameObject gameObject, Mesh mesh)
     {
-        // NOTE: integration point — a MeshCollider on `mesh` goes here once the physics colliders are on main.
-        _ = gameObject;
-        _ = mesh;
+        gameObject.AddComponent<MeshCollider>().Mesh = mesh;
     }
 
     private static void AddGroundCollider(GameObject gameObject, TrackGeometry geometry)
     {
-        // NOTE: integration point — a static BoxCollider (GroundSize wide and long, 2 m deep, top at the object's origin) goes here.
-        _ = gameObject;
-        _ = geometry;
+        var box = gameObject.AddComponent<BoxCollider>();
+        box.Size = new Vector3(geometry.GroundSize.X, 2f, geometry.GroundSize.Y);
+        box.Center = new Vector3(0f, -1f, 0f);
     }
 }

@@ -31,29 +31,24 @@ public static class CarArt
         Color.FromBytes(200, 40, 70),
     ];
 
-    /// <summary>A new car mesh (each call builds one; share it between cars).</summary>
-    public static Mesh CreateMesh()
+    /// <summary>Radius of the car's tyres, in metres.</summary>
+    public const float WheelRadius = 0.38f;
+
+    /// <summary>Width of the car's tyres, in metres.</summary>
+    public const float WheelWidth = 0.32f;
+
+    /// <summary>A new car mesh with all four tyres (each call builds one; share it between cars).</summary>
+    public static Mesh CreateMesh() => BuildBody(frontWheels: true, "car");
+
+    /// <summary>The car without its front tyres, for cars whose front wheels steer as objects of their own.</summary>
+    public static Mesh CreateBodyMesh() => BuildBody(frontWheels: false, "car body");
+
+    /// <summary>One tyre centred on its axle at the origin, axle along x, in the tyre slot.</summary>
+    public static Mesh CreateWheelMesh()
     {
         var b = new MeshBuilder();
-        b.Box(PaintSlot, new Vector3(-0.9f, 0.3f, -2f), new Vector3(0.9f, 0.85f, 2f));
-        b.Box(PaintSlot, new Vector3(-0.75f, 0.85f, -1.1f), new Vector3(0.75f, 1.35f, 0.7f), topInset: 0.18f);
-        b.Box(GlassSlot, new Vector3(-0.77f, 0.9f, -1.0f), new Vector3(0.77f, 1.25f, 0.6f), topInset: 0.14f);
-        b.Box(PaintSlot, new Vector3(-0.8f, 1.0f, -2f), new Vector3(0.8f, 1.08f, -1.7f));
-        foreach (var x in new[] { -0.85f, 0.85f })
-        {
-            foreach (var z in new[] { -1.3f, 1.3f })
-            {
-                b.Wheel(TyreSlot, new Vector3(x, 0.38f, z), 0.38f, 0.32f);
-            }
-        }
-
-        var head = Color.FromBytes(255, 250, 210);
-        var tail = Color.FromBytes(230, 20, 20);
-        b.Box(LampSlot, new Vector3(-0.8f, 0.6f, 2f), new Vector3(-0.45f, 0.75f, 2.03f), head);
-        b.Box(LampSlot, new Vector3(0.45f, 0.6f, 2f), new Vector3(0.8f, 0.75f, 2.03f), head);
-        b.Box(LampSlot, new Vector3(-0.8f, 0.62f, -2.03f), new Vector3(-0.45f, 0.75f, -2f), tail);
-        b.Box(LampSlot, new Vector3(0.45f, 0.62f, -2.03f), new Vector3(0.8f, 0.75f, -2f), tail);
-        return b.Build("car");
+        b.Wheel(TyreSlot, Vector3.Zero, WheelRadius, WheelWidth);
+        return b.Build("car wheel");
     }
 
     /// <summary>The four materials of a car in slot order; only the paint differs between cars.</summary>
@@ -64,4 +59,29 @@ public static class CarArt
         new Material("car tyre", Color.FromBytes(22, 22, 24)),
         new Material("car lamp", Color.White) { Unlit = true },
     ];
+
+    private static Mesh BuildBody(bool frontWheels, string name)
+    {
+        var b = new MeshBuilder();
+        b.Box(PaintSlot, new Vector3(-0.9f, 0.3f, -2f), new Vector3(0.9f, 0.85f, 2f));
+        b.Box(PaintSlot, new Vector3(-0.75f, 0.85f, -1.1f), new Vector3(0.75f, 1.35f, 0.7f), topInset: 0.18f);
+        b.Box(GlassSlot, new Vector3(-0.77f, 0.9f, -1.0f), new Vector3(0.77f, 1.25f, 0.6f), topInset: 0.14f);
+        b.Box(PaintSlot, new Vector3(-0.8f, 1.0f, -2f), new Vector3(0.8f, 1.08f, -1.7f));
+        foreach (var x in new[] { -0.85f, 0.85f })
+        {
+            b.Wheel(TyreSlot, new Vector3(x, WheelRadius, -1.3f), WheelRadius, WheelWidth);
+            if (frontWheels)
+            {
+                b.Wheel(TyreSlot, new Vector3(x, WheelRadius, 1.3f), WheelRadius, WheelWidth);
+            }
+        }
+
+        var head = Color.FromBytes(255, 250, 210);
+        var tail = Color.FromBytes(230, 20, 20);
+        b.Box(LampSlot, new Vector3(-0.8f, 0.6f, 2f), new Vector3(-0.45f, 0.75f, 2.03f), head);
+        b.Box(LampSlot, new Vector3(0.45f, 0.6f, 2f), new Vector3(0.8f, 0.75f, 2.03f), head);
+        b.Box(LampSlot, new Vector3(-0.8f, 0.62f, -2.03f), new Vector3(-0.45f, 0.75f, -2f), tail);
+        b.Box(LampSlot, new Vector3(0.45f, 0.62f, -2.03f), new Vector3(0.8f, 0.75f, -2f), tail);
+        return b.Build(name);
+    }
 }

@@ -1,0 +1,105 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using TapRally.Desktop.Cli;
+using TapRally.Engine;
+using TapRally.Engine.Platform;
+using TapRally.Game.Content;
+
+namespace TapRally.Desktop.Hosting;
+
+/// <summary>
+/// Runs races back to back without a window: the autopilot drives the player's car through the
+/// steering wheel, and each finished race prints one JSON line on standard output. Frames are a
+/// fixed 1/60 s, so the same seed gives the same races.
+/// </summary>
+internal sealed class HeadlessRaceRunner : IHeadlessRunner
+{
+    /// <summary>Real and game seconds per headless frame.</summary>
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>Game seconds a race may take before the run counts it as unfinished.</summary>
+    public const double RaceTimeLimitSeconds = 240.0;
+
+    public int Run(DesktopOptions options, ILoggerFactory loggerFactory, TextWriter output)
+    {
+        var log = loggerFactory.CreateLogger("TapRally.Headless");
+        HostServices services;
+        try
+        {
+            services = HostServices.Open(options, loggerFactory);
+        }
+        catch (DataFolderException e)
+        {
+            log.LogError("{Message}", e.Message);
+            return DesktopCommandLine.UsageExitCode;
+        }
+
+        using (services)
+        {
+            var seed = options.Seed ?? 1;
+            var world = new World(new WorldOptions
+            {
+                Seed = seed,
+                Settings = services.Settings,
+                Analytics = services.Analytics,
+                Haptics = services.Haptics,
+                LoggerFactory = loggerFactory,
+            });
+            new RaceScene(TrackCatalog.Load(log: log)).Register(world);
+
+            var driver = new RaceDriver(world, RaceScene.Name);
+            var results = new List<RaceResult>();
+            driver.RaceFinished += results.Add;
+
+            var finished = 0;
+            while (finished < options.Races)
+            {
+                var frames = 0;
+                var limit = (int)((RaceTimeLimitSeconds + 30.0) / FrameSeconds);
+                while (results.Count == finished && frames++ < limit)
+                {
+                    driver.BeforeFrame();
+                    world.Step(FrameSeconds);
+                }
+
+                if (results.Count == finished)
+                {
+                    log.LogError("race {Race} did not finish within {Seconds} s of game time", finished + 1, RaceTimeLimitSeconds);
+                    return 1;
+                }
+
+                output.WriteLine(Format(results[finished]));
+                output.Flush();
+                finished++;
+            }
+
+            // Let the last race's completion reach the stored settings before the store closes.
+            for (var i = 0; i < 2; i++)
+            {
+                driver.BeforeFrame();
+                world.Step(FrameSeconds);
+            }
+
+            return 0;
+        }
+    }
+
+    /// <summary>One result as a JSON line, e.g. {"race":1,"level":0,"track":"meadow","place":2,"cars":5,"raceSeconds":41.3}.</summary>
+    internal static string Format(RaceResult result)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("race", result.Race);
+            json.WriteNumber("level", result.Level);
+            json.WriteString("track", result.Track);
+            json.WriteNumber("place", result.Place);
+            json.WriteNumber("cars", result.Cars);
+            json.WriteNumber("raceSeconds", Math.Round(result.RaceSeconds, 1));
+            json.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

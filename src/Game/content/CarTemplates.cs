@@ -1,0 +1,146 @@
+using System.Numerics;
+using TapRally.Engine;
+using TapRally.Engine.Physics;
+using TapRally.Engine.Rendering;
+using TapRally.Engine.Splines;
+
+namespace TapRally.Game.Content;
+
+/// <summary>
+/// The race's car templates. Each copy's root stands at the ball's centre and holds three
+/// children: "car" (the controller, the projector and the visible model, lifted above the ball
+/// every physics step), "ball" (the rolling ball on layer 2, which the cars' ground rays pass
+/// through) and, for the player, "camera rig" (the follow camera, moved in world space).
+/// </summary>
+public static class CarTemplates
+{
+    /// <summary>Radius of every car's ball, in metres.</summary>
+    public const float BallRadius = 0.5f;
+
+    /// <summary>Mass of the ball in kilograms (jump impulses and knocks scale with it; thrust does not).</summary>
+    public const float BallMass = 50f;
+
+    /// <summary>
+    /// Linear drag of the ball: speed falls by 1 / (1 + drag × dt) each step, so a thrust of a
+    /// gives a top speed of about a / drag on the flat — 30 m/s (108 km/h) for the player.
+    /// </summary>
+    public const float BallDrag = 1f;
+
+    /// <summary>Degrees of steering per unit of wheel input: full lock (500° of wheel) steers 90°.</summary>
+    public const float SteeringWheelInputMultiple = 90f;
+
+    /// <summary>The player's car, tagged "Player", with its steering wheel and follow camera.</summary>
+    public static Template Player(Mesh body, Mesh wheel) =>
+        new("Player Car", root =>
+        {
+            var car = BuildCar<SteerableVehicle>(root, body, wheel, CarArt.PlayerPaint);
+            root.Tag = "Player";
+            car._steeringWheel = car.GameObject.AddComponent<SteeringWheel>();
+            car._steeringWheelInputMultiple = SteeringWheelInputMultiple;
+            AddCameraRig(root, car);
+        });
+
+    /// <summary>A bot's car in <paramref name="paint"/>, looking <paramref name="foresightMetres"/> ahead with up to <paramref name="maxOffsetMetres"/> of random change.</summary>
+    public static Template Bot(string name, Mesh body, Mesh wheel, Color paint, float foresightMetres, float maxOffsetMetres) =>
+        new(name, root =>
+        {
+            var bot = BuildCar<BotVehicle>(root, body, wheel, paint);
+            bot.rb = bot.sphere;
+            bot.botVehicle = bot;
+            bot.botController = bot;
+            bot._foresightDist = foresightMetres;
+            bot._maxOffset = maxOffsetMetres;
+        });
+
+    private static T BuildCar<T>(GameObject root, Mesh bodyMesh, Mesh wheelMesh, Color paint)
+        where T : Behaviour, IArcadeVehicle, new()
+    {
+        var world = root.World;
+        var materials = CarArt.CreateMaterials(paint);
+
+        var car = world.CreateObject("car", root.Transform);
+        car.Transform.LocalPosition = new Vector3(0f, ArcadeDrive.RootHeight, 0f);
+
+        // A trigger around the body reports touches of loose props (cones, barrels).
+        var trigger = car.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(1.8f, 1f, 4f);
+        trigger.Center = new Vector3(0f, 0.2f, 0f);
+
+        var model = world.CreateObject("vehicleModel", car.Transform);
+        var container = world.CreateObject("container", model.Transform);
+        container.Transform.LocalPosition = new Vector3(0f, -0.85f, 0f);
+        var body = world.CreateObject("body", container.Transform);
+        AddMesh(body, bodyMesh, materials);
+        AddWheel(world, body, "wheelFrontLeft", new Vector3(-0.85f, CarArt.WheelRadius, 1.3f), wheelMesh, materials);
+        AddWheel(world, body, "wheelFrontRight", new Vector3(0.85f, CarArt.WheelRadius, 1.3f), wheelMesh, materials);
+
+        var smoke = world.CreateObject("smoke", container.Transform);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.2f, -2.1f);
+        smoke.Transform.LocalEulerAngles = new Vector3(-160f, 0f, 0f);
+        var particles = smoke.AddComponent<ParticleSystem>();
+        CarEffects.ConfigureSmoke(particles);
+
+        AddTrail(world, container, "trailLeft", new Vector3(-0.85f, 0.05f, -1.3f));
+        AddTrail(world, container, "trailRight", new Vector3(0.85f, 0.05f, -1.3f));
+
+        var ball = world.CreateObject("ball", root.Transform);
+        ball.Layer = PhysicsWorld.IgnoreRaycastLayer;
+        var sphere = ball.AddComponent<Rigidbody>();
+        sphere.Mass = BallMass;
+        sphere.Drag = BallDrag;
+        sphere.Interpolation = RigidbodyInterpolation.Interpolate;
+        ball.AddComponent<SphereCollider>().Radius = BallRadius;
+
+        var controller = car.AddComponent<T>();
+        controller.VehicleModel = model.Transform;
+        controller.Sphere = sphere;
+        if (controller is RaceVehicle race)
+        {
+            race.splineProjector = car.AddComponent<SplineProjector>();
+        }
+
+        return controller;
+    }
+
+    private static void AddCameraRig(GameObject root, SteerableVehicle car)
+    {
+        var world = root.World;
+        var rig = world.CreateObject("camera rig", root.Transform);
+        rig.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        var eye = world.CreateObject("camera", rig.Transform);
+        eye.Tag = Camera.MainCameraTag;
+        eye.Transform.LocalPosition = new Vector3(0f, 4.5f, -9.5f);
+        eye.Transform.LocalEulerAngles = new Vector3(16f, 0f, 0f);
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        camera.FarClipPlane = 600f;
+        camera.BackgroundColor = Color.FromBytes(150, 200, 240);
+
+        var follow = car.GameObject.AddComponent<VehicleCamera>();
+        follow.rig = rig.Transform;
+        follow.followSpeed = 10f;
+        follow.rotationSpeed = 4f;
+    }
+
+    private static void AddMesh(GameObject gameObject, Mesh mesh, Material[] materials)
+    {
+        gameObject.AddComponent<MeshFilter>().Mesh = mesh;
+        gameObject.AddComponent<MeshRenderer>().SharedMaterials = materials;
+    }
+
+    private static void AddWheel(World world, GameObject body, string name, Vector3 position, Mesh mesh, Material[] materials)
+    {
+        var wheel = world.CreateObject(name, body.Transform);
+        wheel.Transform.LocalPosition = position;
+        AddMesh(wheel, mesh, materials);
+    }
+
+    private static void AddTrail(World world, GameObject container, string name, Vector3 position)
+    {
+        var go = world.CreateObject(name, container.Transform);
+        go.Transform.LocalPosition = position;
+        var trail = go.AddComponent<TrailRenderer>();
+        CarEffects.ConfigureSkidTrail(trail);
+    }
+}

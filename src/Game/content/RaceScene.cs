@@ -1,0 +1,124 @@
+using System.Numerics;
+using TapRally.Engine;
+using TapRally.Engine.Rendering;
+using TapRally.Engine.UI;
+
+namespace TapRally.Game.Content;
+
+/// <summary>
+/// The race scene: light, the screen-space interface (steering wheel and start countdown), the
+/// race set-up with its track and car templates, and, under "Race", the object "1 - Means" that
+/// receives the player's car. Built anew on every load, so each level starts fresh.
+/// </summary>
+public sealed class RaceScene
+{
+    /// <summary>The scene's name, as the scene manager knows it.</summary>
+    public const string Name = "race";
+
+    /// <summary>Metres along the track between consecutive cars at the start (cars are 4 m long).</summary>
+    public const float DistanceBetweenCars = 9f;
+
+    /// <summary>Seconds each count picture stays.</summary>
+    public const float CountDelay = 0.8f;
+
+    private readonly Template[] _warmUp;
+    private readonly Template[] _normal;
+    private readonly Template _player;
+    private readonly Template[] _bots;
+    private readonly Sprite[] _countFrames;
+    private readonly Sprite _startFrame;
+    private readonly Sprite _wheel;
+
+    /// <summary>Builds the templates and pictures once; every load of the scene reuses them.</summary>
+    public RaceScene(TrackCatalog tracks)
+    {
+        _warmUp = [.. tracks.WarmUp.Select(t => TrackTemplate(tracks, t))];
+        _normal = [.. tracks.Normal.Select(t => TrackTemplate(tracks, t))];
+
+        var body = CarArt.CreateBodyMesh();
+        var wheel = CarArt.CreateWheelMesh();
+        _player = CarTemplates.Player(body, wheel);
+
+        // Bots differ in paint and in how far ahead they look: a long look cuts corners smoothly,
+        // a short one follows the centre line more tightly.
+        _bots =
+        [
+            CarTemplates.Bot("Bot Blue", body, wheel, CarArt.BotPaints[0], foresightMetres: 14f, maxOffsetMetres: 4f),
+            CarTemplates.Bot("Bot Green", body, wheel, CarArt.BotPaints[1], foresightMetres: 17f, maxOffsetMetres: 5f),
+            CarTemplates.Bot("Bot Purple", body, wheel, CarArt.BotPaints[2], foresightMetres: 12f, maxOffsetMetres: 3f),
+            CarTemplates.Bot("Bot Teal", body, wheel, CarArt.BotPaints[4], foresightMetres: 15f, maxOffsetMetres: 6f),
+        ];
+
+        _countFrames = [Pictures.Count(1), Pictures.Count(2), Pictures.Count(3)];
+        _startFrame = Pictures.Count(0);
+        _wheel = Pictures.SteeringWheel();
+    }
+
+    /// <summary>Registers the scene with <paramref name="world"/>'s scene manager.</summary>
+    public void Register(World world) => world.Scenes.Register(Name, Build);
+
+    private static Template TrackTemplate(TrackCatalog tracks, TrackDefinition track) =>
+        TrackBuilder.CreateTemplate(tracks.GetGeometry(track), static (root, definition) =>
+        {
+            var specifier = root.AddComponent<LevelSpecifier>();
+            specifier.trackStartPercent = definition.TrackStartPercent;
+            specifier.trackFinishPercent = definition.TrackFinishPercent;
+            specifier.numberOfVehiclesInRace = definition.NumberOfVehiclesInRace;
+            specifier.minBotAcceleration = definition.MinBotAcceleration;
+            specifier.maxBotAcceleration = definition.MaxBotAcceleration;
+        });
+
+    private void Build(World world)
+    {
+        var sun = world.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.1f;
+
+        var wheelImage = BuildInterface(world);
+
+        var race = world.CreateObject("Race");
+        world.CreateObject(LevelManager.MeansName, race.Transform);
+        var manager = world.CreateObject("Level Manager", race.Transform).AddComponent<LevelManager>();
+        manager._distBtwnVehicles = DistanceBetweenCars;
+        manager._warmUpTrackPrefabs = _warmUp;
+        manager._normalTrackPrefabs = _normal;
+        manager._botPrefabs = _bots;
+        manager._playerPrefab = _player;
+        manager._steeringWheelImage = wheelImage;
+    }
+
+    /// <summary>The overlay canvas with the steering-wheel picture and the countdown; returns the wheel picture.</summary>
+    private Image BuildInterface(World world)
+    {
+        var canvasObject = world.CreateUiObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new Vector2(540f, 960f);
+        canvas.MatchWidthOrHeight = 0.5f;
+
+        // The wheel sits at the bottom middle, where a thumb reaches it.
+        var wheelObject = world.CreateUiObject("Steering Wheel", canvasObject.Transform);
+        ((RectTransform)wheelObject.Transform).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(230f, 230f), new Vector2(0f, 150f));
+        var wheel = wheelObject.AddComponent<Image>();
+        wheel.Sprite = _wheel;
+        wheelObject.AddComponent<CanvasGroup>();
+        wheelObject.AddComponent<EventTrigger>();
+
+        var countObject = world.CreateUiObject("Countdown", canvasObject.Transform);
+        countObject.Tag = "Countdown";
+        ((RectTransform)countObject.Transform).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(160f, 160f), new Vector2(0f, 120f));
+        var countImage = countObject.AddComponent<Image>();
+        countImage.Sprite = _countFrames[^1];
+        countImage.PreserveAspect = true;
+        countImage.RaycastTarget = false;
+        var countdown = countObject.AddComponent<CountDownSprite>();
+        countdown.CountFrames = _countFrames;
+        countdown.StartFrame = _startFrame;
+        countdown.Delay = CountDelay;
+        countdown.StartAuto = false;
+        countdown.UseFade = true;
+        countdown.FadeSpeed = 2f;
+        countdown.CountImage = countImage;
+        return wheel;
+    }
+}

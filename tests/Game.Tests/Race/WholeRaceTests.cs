@@ -1,0 +1,84 @@
+using TapRally.Game.Tests.Support;
+
+namespace TapRally.Game.Tests.Race;
+
+public sealed class WholeRaceTests
+{
+    [Fact]
+    public void A_seeded_race_runs_from_the_countdown_to_every_cars_finish()
+    {
+        var race = new RaceWorld(seed: 3);
+        Assert.True(race.RunUntil(() => race.Level is not null, 1.0));
+        var cars = race.Level!._allVehicles;
+        var completions = new int[cars.Length];
+        var finishTimes = new double[cars.Length];
+        for (var i = 0; i < cars.Length; i++)
+        {
+            var index = i;
+            cars[i].LevelCompleted += () =>
+            {
+                completions[index]++;
+                finishTimes[index] = race.World.Time.TimeAsDouble;
+            };
+        }
+
+        RaceResult? result = null;
+        race.Driver.RaceFinished += r => result = r;
+
+        Assert.True(race.RunUntil(() => completions.All(c => c > 0), 120.0), "every car finishes within two minutes");
+        race.Run(2.0);
+
+        Assert.All(completions, c => Assert.Equal(1, c));
+        Assert.Equal(1, race.Settings.GetInt("Current Level"));
+        Assert.NotNull(result);
+        Assert.Equal(5, result.Cars);
+        Assert.Equal("ring", result.Track);
+        Assert.InRange(result.RaceSeconds, 8.0, 60.0);
+
+        // Finished cars rank by the time they finished: the earliest first.
+        var byProgress = Enumerable.Range(0, cars.Length).OrderByDescending(i => cars[i].ProgressPercent).ToArray();
+        var byFinish = Enumerable.Range(0, cars.Length).OrderBy(i => finishTimes[i]).ToArray();
+        Assert.Equal(
+            byFinish.Select(i => Math.Round(finishTimes[i], 3)),
+            byProgress.Select(i => Math.Round(finishTimes[i], 3)));
+        Assert.Equal(result.Place, 1 + cars.Count(c => c.ProgressPercent > cars[^1].ProgressPercent));
+    }
+
+    [Fact]
+    public void The_same_seed_replays_the_same_race_bit_for_bit()
+    {
+        var first = Replay(seed: 7);
+        var again = Replay(seed: 7);
+        var other = Replay(seed: 8);
+
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+    }
+
+    /// <summary>A hash of every car's and ball's placement in every frame of a 20-second race.</summary>
+    private static ulong Replay(int seed)
+    {
+        var race = new RaceWorld(seed);
+        var hash = 14695981039346656037UL;
+        race.Run(20.0, () =>
+        {
+            var level = race.Level;
+            if (level is null)
+            {
+                return;
+            }
+
+            foreach (var car in level._allVehicles)
+            {
+                RaceWorld.Mix(ref hash, car.Transform.Position);
+                RaceWorld.Mix(ref hash, car.Transform.Rotation);
+                if (car is IArcadeVehicle arcade)
+                {
+                    RaceWorld.Mix(ref hash, arcade.Sphere.Position);
+                    RaceWorld.Mix(ref hash, arcade.Sphere.Velocity);
+                }
+            }
+        });
+        return hash;
+    }
+}

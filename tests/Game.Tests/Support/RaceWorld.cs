@@ -1,0 +1,104 @@
+using System.Numerics;
+using TapRally.Engine;
+using TapRally.Engine.Platform;
+using TapRally.Game.Content;
+using TapRally.Game.Tests.Tracks;
+
+namespace TapRally.Game.Tests.Support;
+
+/// <summary>
+/// A whole race as the game builds it — the race scene, its set-up, real cars and physics — on
+/// the small ring test track, driven by the race driver and its autopilot at 60 frames a second.
+/// </summary>
+public sealed class RaceWorld : IDisposable
+{
+    public const double Frame = 1.0 / 60.0;
+
+    private static readonly Lazy<TrackCatalog> RingCatalog = new(LoadRing);
+    private static readonly Lazy<RaceScene> Scene = new(() => new RaceScene(RingCatalog.Value));
+
+    public RaceWorld(int seed, int currentLevel = 0)
+    {
+        Settings.SetInt(LevelManager.CurrentLevelKey, currentLevel);
+        World = new World(new WorldOptions { Seed = seed, Settings = Settings });
+        Scene.Value.Register(World);
+        Driver = new RaceDriver(World, RaceScene.Name) { PauseAfterFinishSeconds = double.PositiveInfinity };
+    }
+
+    public World World { get; }
+
+    public MemorySettingsStore Settings { get; } = new();
+
+    public RaceDriver Driver { get; }
+
+    /// <summary>The race set-up of the current scene, once it has been built.</summary>
+    public LevelManager? Level => World.FindObjectOfType<LevelManager>();
+
+    /// <summary>Runs frames (driver first, then the world) until <paramref name="done"/> holds or the game time limit passes.</summary>
+    public bool RunUntil(Func<bool> done, double limitSeconds)
+    {
+        var frames = (int)(limitSeconds / Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Driver.BeforeFrame();
+            World.Step(Frame);
+        }
+
+        return done();
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of frames, calling <paramref name="afterFrame"/> after each.</summary>
+    public void Run(double seconds, Action? afterFrame = null)
+    {
+        var frames = (int)Math.Round(seconds / Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            Driver.BeforeFrame();
+            World.Step(Frame);
+            afterFrame?.Invoke();
+        }
+    }
+
+    public void Dispose()
+    {
+    }
+
+    private static TrackCatalog LoadRing()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "taprally-ring-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "ring.json"), TestTracks.Ring().ToJsonString());
+        return TrackCatalog.Load(folder);
+    }
+
+    /// <summary>The transform values of a vector as their bit patterns, for hashing.</summary>
+    public static void Mix(ref ulong hash, Vector3 v)
+    {
+        Mix(ref hash, BitConverter.SingleToUInt32Bits(v.X));
+        Mix(ref hash, BitConverter.SingleToUInt32Bits(v.Y));
+        Mix(ref hash, BitConverter.SingleToUInt32Bits(v.Z));
+    }
+
+    public static void Mix(ref ulong hash, Quaternion q)
+    {
+        Mix(ref hash, BitConverter.SingleToUInt32Bits(q.X));
+        Mix(ref hash, BitConverter.SingleToUInt32Bits(q.Y));
+        Mix(ref hash, BitConverter.SingleToUInt32Bits(q.Z));
+        Mix(ref hash, BitConverter.SingleToUInt32Bits(q.W));
+    }
+
+    private static void Mix(ref ulong hash, uint bits)
+    {
+        // FNV-1a over the four bytes.
+        for (var i = 0; i < 4; i++)
+        {
+            hash ^= (bits >> (8 * i)) & 0xFF;
+            hash *= 1099511628211UL;
+        }
+    }
+}
