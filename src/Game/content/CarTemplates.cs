@@ -26,6 +26,15 @@ public static class CarTemplates
     /// </summary>
     public const float BallDrag = 1f;
 
+    /// <summary>The player's throttle, in m/s²: a top speed of about 28 m/s, inside the bots' range on normal tracks.</summary>
+    public const float PlayerAcceleration = 28f;
+
+    /// <summary>
+    /// The player's sideways grip: 0.3 keeps 93 % of the sideways speed each physics step, so the
+    /// car holds its line in bends yet still slides a little; bots draw theirs from [0, 1].
+    /// </summary>
+    public const float PlayerDrift = 0.3f;
+
     /// <summary>Degrees of steering per unit of wheel input: full lock (500° of wheel) steers 90°.</summary>
     public const float SteeringWheelInputMultiple = 90f;
 
@@ -37,6 +46,8 @@ public static class CarTemplates
             root.Tag = "Player";
             car._steeringWheel = car.GameObject.AddComponent<SteeringWheel>();
             car._steeringWheelInputMultiple = SteeringWheelInputMultiple;
+            car.acceleration = PlayerAcceleration;
+            car.drift = PlayerDrift;
             AddCameraRig(root, car);
         });
 
