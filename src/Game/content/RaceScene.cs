@@ -28,12 +28,17 @@ public sealed class RaceScene
     private readonly Sprite[] _countFrames;
     private readonly Sprite _startFrame;
     private readonly Sprite _wheel;
+    private readonly float _spacing;
 
     /// <summary>Builds the templates and pictures once; every load of the scene reuses them.</summary>
-    public RaceScene(TrackCatalog tracks)
+    /// <param name="tracks">The tracks to race.</param>
+    /// <param name="cars">Cars per race in place of each track's own number (benchmarks race 8, 32 or 128).</param>
+    /// <param name="spacingMetres">Distance between cars at the start in place of <see cref="DistanceBetweenCars"/>.</param>
+    public RaceScene(TrackCatalog tracks, int? cars = null, float spacingMetres = DistanceBetweenCars)
     {
-        _warmUp = [.. tracks.WarmUp.Select(t => TrackTemplate(tracks, t))];
-        _normal = [.. tracks.Normal.Select(t => TrackTemplate(tracks, t))];
+        _spacing = spacingMetres;
+        _warmUp = [.. tracks.WarmUp.Select(t => TrackTemplate(tracks, t, cars))];
+        _normal = [.. tracks.Normal.Select(t => TrackTemplate(tracks, t, cars))];
 
         var body = CarArt.CreateBodyMesh();
         var wheel = CarArt.CreateWheelMesh();
@@ -57,13 +62,13 @@ public sealed class RaceScene
     /// <summary>Registers the scene with <paramref name="world"/>'s scene manager.</summary>
     public void Register(World world) => world.Scenes.Register(Name, Build);
 
-    private static Template TrackTemplate(TrackCatalog tracks, TrackDefinition track) =>
-        TrackBuilder.CreateTemplate(tracks.GetGeometry(track), static (root, definition) =>
+    private static Template TrackTemplate(TrackCatalog tracks, TrackDefinition track, int? cars) =>
+        TrackBuilder.CreateTemplate(tracks.GetGeometry(track), (root, definition) =>
         {
             var specifier = root.AddComponent<LevelSpecifier>();
             specifier.trackStartPercent = definition.TrackStartPercent;
             specifier.trackFinishPercent = definition.TrackFinishPercent;
-            specifier.numberOfVehiclesInRace = definition.NumberOfVehiclesInRace;
+            specifier.numberOfVehiclesInRace = cars ?? definition.NumberOfVehiclesInRace;
             specifier.minBotAcceleration = definition.MinBotAcceleration;
             specifier.maxBotAcceleration = definition.MaxBotAcceleration;
         });
@@ -79,7 +84,7 @@ public sealed class RaceScene
         var race = world.CreateObject("Race");
         world.CreateObject(LevelManager.MeansName, race.Transform);
         var manager = world.CreateObject("Level Manager", race.Transform).AddComponent<LevelManager>();
-        manager._distBtwnVehicles = DistanceBetweenCars;
+        manager._distBtwnVehicles = _spacing;
         manager._warmUpTrackPrefabs = _warmUp;
         manager._normalTrackPrefabs = _normal;
         manager._botPrefabs = _bots;
