@@ -28,6 +28,9 @@ public static class TrackBuilder
 {
     public const string TrackTag = "Track";
 
+    /// <summary>Depth of the ground's box collider, in metres.</summary>
+    public const float GroundThickness = 2f;
+
     /// <summary>
     /// A template that builds the track; <paramref name="decorate"/> may add more to the root
     /// (e.g. the race settings component) after the track stands.
@@ -83,15 +86,14 @@ public static class TrackBuilder
         gameObject.AddComponent<MeshRenderer>().SharedMaterials = materials;
     }
 
-    private static void AddStaticMeshCollider(GameObject gameObject, Mesh mesh)
-    {
+    private static void AddStaticMeshCollider(GameObject gameObject, Mesh mesh) =>
         gameObject.AddComponent<MeshCollider>().Mesh = mesh;
-    }
 
+    /// <summary>A static box under the ground's surface: 2 m deep, its top at the object's origin (a box stops a falling ball more surely than a plane of triangles).</summary>
     private static void AddGroundCollider(GameObject gameObject, TrackGeometry geometry)
     {
         var box = gameObject.AddComponent<BoxCollider>();
-        box.Size = new Vector3(geometry.GroundSize.X, 2f, geometry.GroundSize.Y);
-        box.Center = new Vector3(0f, -1f, 0f);
+        box.Size = new Vector3(geometry.GroundSize.X, GroundThickness, geometry.GroundSize.Y);
+        box.Center = new Vector3(0f, -GroundThickness * 0.5f, 0f);
     }
 }

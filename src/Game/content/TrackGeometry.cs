@@ -22,8 +22,12 @@ public sealed class TrackGeometry
     /// </summary>
     public const double PhysicsRingSpacing = 2.0;
 
-    /// <summary>The ground lies this far below the lowest shoulder edge, in metres.</summary>
-    public const float GroundDepth = 1f;
+    /// <summary>
+    /// The ground lies this far below the lowest shoulder edge, in metres: beyond the reach of a
+    /// car's 2 m ground ray from the road, so a ray that slips between two road triangles finds
+    /// nothing rather than the ground.
+    /// </summary>
+    public const float GroundDepth = 2f;
 
     /// <summary>How far the ground reaches beyond the road on every side, in metres.</summary>
     public const float GroundMargin = 150f;

@@ -114,14 +114,15 @@ public class ShippedTrackTests
             }
 
             // Welded: each edge is shared by two triangles, except the embankments' feet, open along the ground.
-            var rings = mesh.Vertices.Length / 8;
+            var rings = mesh.Vertices.Length / RoadMeshBuilder.Columns(geometry.Definition);
             var edges = EdgeUses(mesh);
             Assert.All(edges.Values, uses => Assert.InRange(uses, 1, 2));
             Assert.Equal(2 * rings, edges.Count(e => e.Value == 1));
             Assert.All(edges.Where(e => e.Value == 1), e => Assert.Equal(geometry.GroundY, mesh.Vertices[e.Key.A].Y));
         }
 
-        Assert.True(geometry.RoadPhysicsMesh.TriangleCount * 2 <= geometry.RoadMesh.TriangleCount + 20, "the physics road is coarser");
+        var columns = RoadMeshBuilder.Columns(geometry.Definition);
+        Assert.True(geometry.RoadPhysicsMesh.Vertices.Length * 2 <= geometry.RoadMesh.Vertices.Length + (2 * columns), "the physics road has half the rings");
     }
 
     [Theory]
