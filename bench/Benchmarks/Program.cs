@@ -4,5 +4,15 @@ namespace TapRally.Benchmarks;
 
 internal static class Program
 {
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>"race" runs the headless race benchmark; anything else goes to BenchmarkDotNet (e.g. --filter '*Routine*').</summary>
+    private static void Main(string[] args)
+    {
+        if (args is ["race", ..])
+        {
+            RaceBenchmark.Run(Console.Out);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

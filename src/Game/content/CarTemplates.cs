@@ -72,7 +72,12 @@ public static class CarTemplates
         var car = world.CreateObject("car", root.Transform);
         car.Transform.LocalPosition = new Vector3(0f, ArcadeDrive.RootHeight, 0f);
 
-        // A trigger around the body reports touches of loose props (cones, barrels).
+        // A trigger around the body reports touches of loose props (cones, barrels). The car is
+        // moved every physics step, so it carries a kinematic body: a moving collider without one
+        // would be re-placed as static geometry each step and tested against the whole road.
+        var carBody = car.AddComponent<Rigidbody>();
+        carBody.IsKinematic = true;
+        carBody.UseGravity = false;
         var trigger = car.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(1.8f, 1f, 4f);

@@ -65,6 +65,7 @@ public sealed class RaceScene
     private static Template TrackTemplate(TrackCatalog tracks, TrackDefinition track, int? cars) =>
         TrackBuilder.CreateTemplate(tracks.GetGeometry(track), (root, definition) =>
         {
+            root.AddComponent<Track>();
             var specifier = root.AddComponent<LevelSpecifier>();
             specifier.trackStartPercent = definition.TrackStartPercent;
             specifier.trackFinishPercent = definition.TrackFinishPercent;

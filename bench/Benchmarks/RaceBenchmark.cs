@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using TapRally.Engine;
+using TapRally.Engine.Platform;
+using TapRally.Game.Content;
+
+namespace TapRally.Benchmarks;
+
+/// <summary>
+/// The headless race benchmark (<c>-- race</c>): a seeded race of 8 cars on one thread, driven by
+/// the autopilot as in the headless runs, then 32 and 128 cars. Prints the realtime factor
+/// (simulated seconds per wall second), the frame time over the bare physics step time measured
+/// in the same run, and the managed bytes allocated per frame after warm-up.
+/// </summary>
+internal static class RaceBenchmark
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+    private const double WarmUpSeconds = 5.0;
+    private const double MeasuredSeconds = 30.0;
+
+    /// <summary>The first normal track: the cars race it as a player would on level 2.</summary>
+    private const int Level = 2;
+
+    public static void Run(TextWriter output)
+    {
+        var catalog = TrackCatalog.Load();
+        output.WriteLine($"race benchmark: track level {Level}, {MeasuredSeconds:0} s measured after {WarmUpSeconds:0} s warm-up, frames of 1/60 s, one thread");
+
+        var eight = Measure(catalog, cars: 8, spacing: RaceScene.DistanceBetweenCars);
+        output.WriteLine(FormattableString.Invariant($"8 cars: frame {eight.FrameMs:0.000} ms, physics step {eight.PhysicsMs:0.000} ms"));
+        output.WriteLine(FormattableString.Invariant($"realtime factor: {eight.RealtimeFactor:0}×"));
+        output.WriteLine(FormattableString.Invariant($"frame vs physics: {eight.FrameVsPhysics:0.00}"));
+        output.WriteLine(FormattableString.Invariant($"allocated per frame: {eight.BytesPerFrame:0} bytes"));
+
+        foreach (var cars in new[] { 32, 128 })
+        {
+            // Many cars only fit the grid closer together.
+            var m = Measure(catalog, cars, spacing: 4.5f);
+            output.WriteLine(FormattableString.Invariant(
+                $"{cars} cars: frame {m.FrameMs:0.000} ms, physics step {m.PhysicsMs:0.000} ms, realtime factor {m.RealtimeFactor:0}×, allocated per frame {m.BytesPerFrame:0} bytes"));
+        }
+    }
+
+    private static Result Measure(TrackCatalog catalog, int cars, float spacing)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("Current Level", Level);
+        var world = new World(new WorldOptions { Seed = 1, Settings = settings });
+        new RaceScene(catalog, cars, spacing).Register(world);
+        var driver = new RaceDriver(world, RaceScene.Name) { PauseAfterFinishSeconds = double.PositiveInfinity };
+
+        var physics = new Stopwatch();
+        world.BeforePhysicsStep += physics.Start;
+        world.AfterPhysicsStep += physics.Stop;
+        long physicsSteps = 0;
+        world.AfterPhysicsStep += () => physicsSteps++;
+
+        var warmUpFrames = (int)(WarmUpSeconds / FrameSeconds);
+        for (var i = 0; i < warmUpFrames; i++)
+        {
+            driver.BeforeFrame();
+            world.Step(FrameSeconds);
+        }
+
+        physics.Reset();
+        physicsSteps = 0;
+        var frames = (int)(MeasuredSeconds / FrameSeconds);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var wall = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            driver.BeforeFrame();
+            world.Step(FrameSeconds);
+        }
+
+        wall.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        var frameMs = wall.Elapsed.TotalMilliseconds / frames;
+        var physicsMs = physics.Elapsed.TotalMilliseconds / Math.Max(1, physicsSteps);
+
+        // A frame of 1/60 s runs 5/6 of a physics step on average (50 steps a second).
+        var physicsPerFrameMs = physics.Elapsed.TotalMilliseconds / frames;
+        return new Result(
+            frameMs,
+            physicsMs,
+            MeasuredSeconds / wall.Elapsed.TotalSeconds,
+            frameMs / physicsPerFrameMs,
+            (double)allocated / frames);
+    }
+
+    private readonly record struct Result(double FrameMs, double PhysicsMs, double RealtimeFactor, double FrameVsPhysics, double BytesPerFrame);
+}
