@@ -8,6 +8,7 @@ using TapRally.Desktop.Input;
 using TapRally.Desktop.Rendering;
 using TapRally.Desktop.Scenes;
 using TapRally.Engine;
+using TapRally.Game.Content;
 
 namespace TapRally.Desktop.Hosting;
 
@@ -16,6 +17,12 @@ namespace TapRally.Desktop.Hosting;
 /// steps the world, draws it, and answers the desktop's own keys (Esc pause, F3 overlay, F11
 /// fullscreen, F12 screenshot).
 /// </summary>
+/// <remarks>
+/// The race is carried by a <see cref="RaceDriver"/>. A player starts and goes on with taps and
+/// the world runs on measured real time. With <c>--autoplay</c> (and for <c>--bench-frames</c>)
+/// the driver's autopilot drives and every frame is the headless runner's fixed frame, called the
+/// same way, so a seed plays the same race in the window as headless.
+/// </remarks>
 internal sealed class GameHost : IDisposable
 {
     /// <summary>Frames per second when the frame cap is on.</summary>
@@ -34,6 +41,7 @@ internal sealed class GameHost : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly AudioOutput _audio;
     private readonly DebugOverlay _overlay;
+    private readonly RaceDriver? _driver;
     private long _physicsStartTicks;
     private long _physicsTicks;
     private bool _paused;
@@ -63,8 +71,18 @@ internal sealed class GameHost : IDisposable
         });
         _world.BeforePhysicsStep += () => _physicsStartTicks = Stopwatch.GetTimestamp();
         _world.AfterPhysicsStep += () => _physicsTicks += Stopwatch.GetTimestamp() - _physicsStartTicks;
-        DesktopScenes.Register(_world, options);
-        _world.Scenes.Load(options.Scene);
+        DesktopScenes.Register(_world, options, loggerFactory.CreateLogger("TapRally.Tracks"));
+        if (options.Scene == RaceScene.Name)
+        {
+            // The driver loads the race on its first frame, as in a headless run.
+            _driver = new RaceDriver(_world, RaceScene.Name, DrivesItself(options) ? RaceDriverMode.Autopilot : RaceDriverMode.Taps);
+            _driver.RaceFinished += LogResult;
+        }
+        else
+        {
+            _world.Scenes.Load(options.Scene);
+        }
+
         _stats = new FrameStats(options.BenchFrames ?? 120);
 
         RaylibLog.Attach(_log);
@@ -141,7 +159,8 @@ internal sealed class GameHost : IDisposable
             _input.SampleTouches(_world.InputFeed);
             if (!_paused)
             {
-                _world.Step(realSeconds);
+                _driver?.BeforeFrame();
+                _world.Step(_driver?.Mode == RaceDriverMode.Autopilot ? HeadlessRaceRunner.FrameSeconds : realSeconds);
                 _audio.Update(_world);
             }
 
@@ -218,6 +237,19 @@ internal sealed class GameHost : IDisposable
 
         return 0;
     }
+
+    /// <summary>The autopilot drives with <c>--autoplay</c>, and when frames are measured, so the benchmark races.</summary>
+    private static bool DrivesItself(DesktopOptions options) => options.Autoplay || options.BenchFrames is not null;
+
+    private void LogResult(RaceResult result) =>
+        _log.LogInformation(
+            "race {Race} (level {Level}, {Track}): place {Place} of {Cars} in {Seconds:0.0} s",
+            result.Race,
+            result.Level,
+            result.Track,
+            result.Place,
+            result.Cars,
+            result.RaceSeconds);
 
     private void HandleHostKeys(ref bool quitting)
     {

@@ -1,18 +1,21 @@
+using Microsoft.Extensions.Logging;
 using TapRally.Desktop.Cli;
 using TapRally.Engine;
+using TapRally.Game.Content;
 
 namespace TapRally.Desktop.Scenes;
 
 /// <summary>The scenes the desktop can show: the race (by default) and the gallery of everything the renderer draws.</summary>
 internal static class DesktopScenes
 {
-    public static void Register(World world, DesktopOptions options)
-    {
-        _ = options;
+    /// <summary>Cars in the race that <c>--bench-frames</c> measures, whatever the track asks for.</summary>
+    public const int BenchCars = 8;
 
-        // NOTE: the race registers itself here once the game has one; until then "race" is the
-        // track preview, so the default start shows the cars, the track and the wheel.
-        world.Scenes.Register(DesktopOptions.RaceScene, RacePreviewScene.Build);
+    public static void Register(World world, DesktopOptions options, ILogger log)
+    {
+        // Bad track files are logged and left out; the catalog falls back to a built-in track.
+        var tracks = TrackCatalog.Load(log: log);
+        new RaceScene(tracks, cars: options.BenchFrames is null ? null : BenchCars).Register(world);
         world.Scenes.Register(DesktopOptions.GalleryScene, GalleryScene.Build);
     }
 }

@@ -6,9 +6,9 @@ using TapRally.Engine.UI;
 namespace TapRally.Game.Content;
 
 /// <summary>
-/// The race scene: light, the screen-space interface (steering wheel and start countdown), the
-/// race set-up with its track and car templates, and, under "Race", the object "1 - Means" that
-/// receives the player's car. Built anew on every load, so each level starts fresh.
+/// The race scene: light, the screen-space interface (steering wheel, start countdown and the tap
+/// hint that the race driver fills in), the race set-up with its track and car templates, and,
+/// under "Race", the object "1 - Means" that receives the player's car. Built anew on every load, so each level starts fresh.
 /// </summary>
 public sealed class RaceScene
 {
@@ -125,6 +125,18 @@ public sealed class RaceScene
         countdown.UseFade = true;
         countdown.FadeSpeed = 2f;
         countdown.CountImage = countImage;
+
+        // Empty until the race driver has something to ask of the player ("Tap to start").
+        var hintObject = world.CreateUiObject("Tap Hint", canvasObject.Transform);
+        hintObject.Tag = RaceDriver.HintTag;
+        ((RectTransform)hintObject.Transform).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(500f, 80f), new Vector2(0f, -60f));
+        var hint = hintObject.AddComponent<Text>();
+        hint.FontSize = 40;
+        hint.FontStyle = FontStyle.Bold;
+        hint.Alignment = TextAnchor.MiddleCenter;
+        hint.Color = Color.White;
+        hint.RaycastTarget = false;
+        hintObject.AddComponent<Outline>().EffectDistance = new Vector2(2f, -2f);
         return wheel;
     }
 }

@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
 using TapRally.Desktop.Tests.Support;
+using TapRally.Engine;
+using TapRally.Game.Content;
 
 namespace TapRally.Desktop.Tests.Window;
 
@@ -12,6 +14,9 @@ namespace TapRally.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed partial class ScreenshotTests : IDisposable
 {
+    /// <summary>The paints of the race's bots (blue, green, purple, teal).</summary>
+    private static readonly Color[] RaceBotPaints = [CarArt.BotPaints[0], CarArt.BotPaints[1], CarArt.BotPaints[2], CarArt.BotPaints[4]];
+
     private readonly XvfbDisplayHolder _display;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "taprally-window-" + Guid.NewGuid().ToString("N"));
 
@@ -27,22 +32,26 @@ public sealed partial class ScreenshotTests : IDisposable
     public void TheRaceDrawsTheTrackTheCarsAndTheWheel()
     {
         var shot = Path.Combine(_folder, "race.png");
-        var result = Run("--autoplay", "--quit-after", "12", "--screenshot", shot);
+        var result = Run("--autoplay", "--quit-after", "12", "--screenshot", shot, "--seed", "1");
 
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
-        // The road: grey asphalt covers a good part of the lower half.
-        Assert.InRange(png.Fraction(0, 480, 540, 960, IsAsphalt), 0.15, 1.0);
+        // The track seen from behind the player's car: its grey asphalt covers much of the lower
+        // half, the sky the top.
+        Assert.InRange(png.Fraction(0, 480, 540, 960, IsAsphalt), 0.15, 0.95);
+        Assert.InRange(png.Fraction(0, 0, 540, 120, IsSky), 0.6, 1.0);
 
-        // The player's car: its orange paint below the middle, in the centre column.
-        Assert.InRange(png.Fraction(120, 500, 420, 900, IsPlayerOrange), 0.03, 0.8);
+        // The player's car in the centre column below the middle, in its own paint.
+        Assert.InRange(png.Fraction(120, 480, 420, 900, IsPlayerPaint), 0.03, 0.6);
 
-        // Other cars: some paint that is neither road, grass, sky nor the player's.
-        Assert.InRange(png.Fraction(0, 250, 540, 750, IsBotPaint), 0.002, 0.5);
+        // At least one bot somewhere below the sky, in one of the race's bot paints.
+        Assert.InRange(png.Fraction(0, 120, 540, 960, IsBotPaint), 0.002, 0.5);
 
-        // The steering wheel: a dark ring at the bottom centre.
-        Assert.InRange(png.Fraction(170, 720, 370, 940, IsWheelDark), 0.08, 0.9);
+        // The steering wheel, held by the autopilot: its dark colour at the bottom middle, and
+        // hardly anywhere in the upper half.
+        Assert.InRange(png.Fraction(155, 695, 385, 925, IsWheelColour), 0.08, 0.9);
+        Assert.InRange(png.Fraction(0, 0, 540, 480, IsWheelColour), 0.0, 0.01);
         AssertFramesAndNoErrors(result);
     }
 
@@ -50,7 +59,7 @@ public sealed partial class ScreenshotTests : IDisposable
     public void TheGalleryShowsOneOfEveryKind()
     {
         var shot = Path.Combine(_folder, "gallery.png");
-        var result = Run("--scene", "gallery", "--quit-after", "3", "--screenshot", shot);
+        var result = Run("--scene", "gallery", "--quit-after", "3", "--screenshot", shot, "--seed", "7");
 
         var png = Png.Read(shot);
 
@@ -65,8 +74,8 @@ public sealed partial class ScreenshotTests : IDisposable
         Assert.InRange(png.Fraction(360, 190, 465, 210, static p => p.G > 180 && p.R < 120), 0.0, 0.05);
 
         // Lit low-poly cars (the player's orange) and the wheel.
-        Assert.InRange(png.Fraction(100, 400, 440, 700, IsPlayerOrange), 0.03, 0.8);
-        Assert.InRange(png.Fraction(170, 720, 370, 940, IsWheelDark), 0.08, 0.9);
+        Assert.InRange(png.Fraction(100, 400, 440, 700, IsPlayerPaint), 0.03, 0.8);
+        Assert.InRange(png.Fraction(170, 720, 370, 940, IsWheelColour), 0.08, 0.9);
 
         // Text in a real font: white title letters at the top.
         Assert.InRange(png.Fraction(150, 25, 390, 75, static p => p.R > 230 && p.G > 230 && p.B > 230), 0.05, 0.7);
@@ -86,12 +95,53 @@ public sealed partial class ScreenshotTests : IDisposable
     private static bool IsAsphalt((byte R, byte G, byte B) p) =>
         p.R is > 45 and < 130 && Math.Abs(p.R - p.G) < 14 && p.B - p.R is > -10 and < 24;
 
-    private static bool IsPlayerOrange((byte R, byte G, byte B) p) => p.R > 170 && p.G is > 50 and < 170 && p.B < 70 && p.R - p.G > 80;
+    private static bool IsSky((byte R, byte G, byte B) p) => p.B > 180 && p.B > p.R + 40 && p.G > p.R;
 
-    private static bool IsBotPaint((byte R, byte G, byte B) p) =>
-        (p.B > 150 && p.R < 110 && p.B - p.G > 40) || (p.R > 110 && p.B > 130 && p.G < 100);
+    /// <summary>Lit or shaded, a surface keeps its paint's hue; grey road, sky and dirt are too pale to pass.</summary>
+    private static bool IsPlayerPaint((byte R, byte G, byte B) p) => HasPaint(p, CarArt.PlayerPaint, hueDegrees: 10f);
 
-    private static bool IsWheelDark((byte R, byte G, byte B) p) => p.R < 75 && p.G < 80 && p.B < 95 && Math.Abs(p.R - p.B) < 30;
+    private static bool IsBotPaint((byte R, byte G, byte B) p)
+    {
+        foreach (var paint in RaceBotPaints)
+        {
+            if (HasPaint(p, paint, hueDegrees: 12f))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The steering-wheel picture's own colour, within a small tolerance (it is drawn unlit).</summary>
+    private static bool IsWheelColour((byte R, byte G, byte B) p)
+    {
+        var wheel = Pictures.WheelColor;
+        return Math.Abs(p.R - (wheel.R * 255f)) < 12f && Math.Abs(p.G - (wheel.G * 255f)) < 12f && Math.Abs(p.B - (wheel.B * 255f)) < 12f;
+    }
+
+    private static bool HasPaint((byte R, byte G, byte B) p, Color paint, float hueDegrees)
+    {
+        var (hue, saturation, value) = Hsv(p.R / 255f, p.G / 255f, p.B / 255f);
+        var (paintHue, _, _) = Hsv(paint.R, paint.G, paint.B);
+        var apart = Math.Abs(hue - paintHue);
+        return saturation > 0.55f && value > 0.15f && Math.Min(apart, 360f - apart) <= hueDegrees;
+    }
+
+    /// <summary>Hue in degrees, saturation and value in [0, 1].</summary>
+    private static (float Hue, float Saturation, float Value) Hsv(float r, float g, float b)
+    {
+        var max = Math.Max(r, Math.Max(g, b));
+        var min = Math.Min(r, Math.Min(g, b));
+        var range = max - min;
+        if (range <= 0f)
+        {
+            return (0f, 0f, max);
+        }
+
+        var hue = max == r ? (g - b) / range : max == g ? 2f + ((b - r) / range) : 4f + ((r - g) / range);
+        return ((hue * 60f + 360f) % 360f, range / max, max);
+    }
 
     private static void AssertFramesAndNoErrors(DesktopProgram.Result result)
     {
@@ -110,7 +160,7 @@ public sealed partial class ScreenshotTests : IDisposable
 
     private DesktopProgram.Result Run(params string[] args)
     {
-        string[] common = ["--seed", "7", "--data-dir", _folder];
+        string[] common = ["--data-dir", _folder];
         return DesktopProgram.Run([.. common, .. args], _display.Display, TimeSpan.FromSeconds(120));
     }
 }

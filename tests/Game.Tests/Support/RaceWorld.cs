@@ -17,12 +17,19 @@ public sealed class RaceWorld : IDisposable
     private static readonly Lazy<TrackCatalog> RingCatalog = new(LoadRing);
     private static readonly Lazy<RaceScene> Scene = new(() => new RaceScene(RingCatalog.Value));
 
-    public RaceWorld(int seed, int currentLevel = 0)
+    /// <param name="seed">The world's seed.</param>
+    /// <param name="currentLevel">The stored level the first race is built for.</param>
+    /// <param name="mode">Who starts and goes on; with the autopilot the driver never loads the next level by itself.</param>
+    public RaceWorld(int seed, int currentLevel = 0, RaceDriverMode mode = RaceDriverMode.Autopilot)
     {
         Settings.SetInt(LevelManager.CurrentLevelKey, currentLevel);
         World = new World(new WorldOptions { Seed = seed, Settings = Settings });
         Scene.Value.Register(World);
-        Driver = new RaceDriver(World, RaceScene.Name) { PauseAfterFinishSeconds = double.PositiveInfinity };
+        Driver = new RaceDriver(World, RaceScene.Name, mode);
+        if (mode == RaceDriverMode.Autopilot)
+        {
+            Driver.PauseAfterFinishSeconds = double.PositiveInfinity;
+        }
     }
 
     public World World { get; }
@@ -62,6 +69,13 @@ public sealed class RaceWorld : IDisposable
             World.Step(Frame);
             afterFrame?.Invoke();
         }
+    }
+
+    /// <summary>A press and release at <paramref name="screenPoint"/> (pixels, origin bottom left) within the coming frame.</summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        World.InputFeed.PressPointer(screenPoint);
+        World.InputFeed.ReleasePointer(screenPoint);
     }
 
     public void Dispose()
