@@ -96,8 +96,10 @@ internal static class ArcadeDrive
         var origin = root.Position;
         var down = -Vector3.UnitY;
 
-        car.OnGround = physics.Raycast(origin, down, out _, OnGroundRay);
+        // One cast answers both rays: the 1.1-long ray hits exactly when the 2.0-long ray's
+        // nearest hit lies within 1.1.
         car.NearGround = physics.Raycast(origin, down, out var hit, NearGroundRay);
+        car.OnGround = car.NearGround && hit.Distance <= OnGroundRay;
 
         // The model's up follows the ground normal; in the air the normal is zero, so the up only
         // shrinks toward zero and its direction (the model's tilt) is kept.
