@@ -1,14 +1,19 @@
 using System.Numerics;
 using TapRally.Engine;
+using TapRally.Engine.Physics;
 
 namespace TapRally.Desktop.Rendering;
 
 /// <summary>
 /// Smooth motion when the frame rate and the physics rate differ. After every physics step it
-/// records where each object is; an object that moved over the last step and has not been moved
-/// since (by frame code) is drawn between its last two step poses, by how far the game clock has
-/// run past the last step. Everything else is drawn where it is. This draws the physics world
-/// up to one step late, which is what keeps it from stepping visibly.
+/// records each object's local position and rotation. When drawn, a local position (or rotation)
+/// that changed over the last step and has not been changed since by frame code is blended between
+/// its last two step values, by how far the game clock has run past the last step; a value that
+/// frame code set is drawn as it is. The drawn pose of an object is its drawn local pose in its
+/// parent's drawn pose, so a part that frame code turns every frame (a car's body and wheels) rides
+/// smoothly on a parent that only physics steps move (the car), and a camera on a rig that steps
+/// move follows the rig. A rigid body that interpolates itself is drawn at the pose it reports.
+/// This draws step-driven motion up to one step late, which is what keeps it from stepping visibly.
 /// </summary>
 internal sealed class PoseInterpolator
 {
@@ -17,6 +22,7 @@ internal sealed class PoseInterpolator
     private World? _world;
     private float _alpha = 1f;
     private long _stepCount;
+    private long _frame;
 
     /// <summary>Records after each of <paramref name="world"/>'s physics steps.</summary>
     public void Attach(World world)
@@ -28,6 +34,7 @@ internal sealed class PoseInterpolator
     /// <summary>Fixes the blend for this frame's drawing; call after the world stepped.</summary>
     public void BeginFrame()
     {
+        _frame++;
         if (_world is null)
         {
             return;
@@ -42,60 +49,74 @@ internal sealed class PoseInterpolator
         }
     }
 
-    public Vector3 Position(Transform transform)
-    {
-        Get(transform, out var position, out _);
-        return position;
-    }
+    public Vector3 Position(Transform transform) => Resolve(transform).Matrix.Translation;
 
     public void Get(Transform transform, out Vector3 position, out Quaternion rotation)
     {
-        // A body that interpolates itself knows its own pose between steps.
-        if (transform.GameObject.GetComponent<Engine.Physics.Rigidbody>() is { Interpolation: not Engine.Physics.RigidbodyInterpolation.None } body)
-        {
-            body.GetInterpolatedPose(out position, out rotation);
-            return;
-        }
-
-        position = transform.Position;
-        rotation = transform.Rotation;
-        if (_entries.TryGetValue(transform, out var entry) && entry.Moving && entry.Step == _stepCount
-            && entry.Position == position && entry.Rotation == rotation)
-        {
-            position = Vector3.Lerp(entry.PreviousPosition, entry.Position, _alpha);
-            rotation = Quaternion.Slerp(entry.PreviousRotation, entry.Rotation, _alpha);
-        }
+        var pose = Resolve(transform);
+        position = pose.Matrix.Translation;
+        rotation = pose.Rotation;
     }
 
-    /// <summary>The matrix to draw <paramref name="transform"/> with: its interpolated pose, its world scale.</summary>
-    public Matrix4x4 WorldMatrix(Transform transform)
+    /// <summary>The matrix to draw <paramref name="transform"/> with: its drawn pose and its scale.</summary>
+    public Matrix4x4 WorldMatrix(Transform transform) => Resolve(transform).Matrix;
+
+    /// <summary>The drawn pose, worked out once a frame for each recorded object.</summary>
+    private Pose Resolve(Transform transform)
     {
-        if (transform.GameObject.GetComponent<Engine.Physics.Rigidbody>() is { Interpolation: not Engine.Physics.RigidbodyInterpolation.None } body)
+        _entries.TryGetValue(transform, out var entry);
+        if (entry is not null && entry.Frame == _frame)
+        {
+            return entry.Drawn;
+        }
+
+        var pose = Compute(transform, entry);
+        if (entry is not null)
+        {
+            entry.Frame = _frame;
+            entry.Drawn = pose;
+        }
+
+        return pose;
+    }
+
+    private Pose Compute(Transform transform, Entry? entry)
+    {
+        var body = entry is not null ? entry.Body : transform.GameObject.GetComponent<Rigidbody>();
+        if (body is { Interpolation: not RigidbodyInterpolation.None, IsDestroyed: false })
         {
             body.GetInterpolatedPose(out var bodyPosition, out var bodyRotation);
-            return Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(bodyRotation) * Matrix4x4.CreateTranslation(bodyPosition);
+            var matrix = Matrix4x4.CreateScale(transform.LossyScale) * Matrix4x4.CreateFromQuaternion(bodyRotation) * Matrix4x4.CreateTranslation(bodyPosition);
+            return new Pose(matrix, bodyRotation, Blended: true);
         }
 
-        if (!_entries.TryGetValue(transform, out var entry) || !entry.Moving || entry.Step != _stepCount)
+        var localPosition = transform.LocalPosition;
+        var localRotation = transform.LocalRotation;
+        var own = false;
+        if (entry is not null && entry.Step == _stepCount)
         {
-            return transform.LocalToWorld;
+            if (entry.PositionMoved && entry.LocalPosition == localPosition)
+            {
+                localPosition = Vector3.Lerp(entry.PreviousLocalPosition, entry.LocalPosition, _alpha);
+                own = true;
+            }
+
+            if (entry.RotationMoved && entry.LocalRotation == localRotation)
+            {
+                localRotation = Quaternion.Slerp(entry.PreviousLocalRotation, entry.LocalRotation, _alpha);
+                own = true;
+            }
         }
 
-        var world = transform.LocalToWorld;
-        var position = world.Translation;
-        var rotation = transform.Rotation;
-        if (entry.Position != position || entry.Rotation != rotation)
+        var parent = transform.Parent is { } p ? Resolve(p) : new Pose(Matrix4x4.Identity, Quaternion.Identity, Blended: false);
+        if (!own && !parent.Blended)
         {
-            return world;
+            // Nothing on the way up is blended: the pose is the transform's own.
+            return new Pose(transform.LocalToWorld, transform.Rotation, Blended: false);
         }
 
-        var p = Vector3.Lerp(entry.PreviousPosition, entry.Position, _alpha);
-        var q = Quaternion.Slerp(entry.PreviousRotation, entry.Rotation, _alpha);
-
-        // Keep the world scale (and any skew) of the current matrix; replace rotation and place.
-        var linear = world with { M41 = 0f, M42 = 0f, M43 = 0f };
-        var unrotated = linear * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
-        return unrotated * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+        var local = Matrix4x4.CreateScale(transform.LocalScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        return new Pose(local * parent.Matrix, Quaternion.Normalize(parent.Rotation * localRotation), Blended: true);
     }
 
     private void RecordStep()
@@ -112,29 +133,32 @@ internal sealed class PoseInterpolator
             }
 
             var t = o.Transform;
-            var position = t.Position;
-            var rotation = t.Rotation;
+            var position = t.LocalPosition;
+            var rotation = t.LocalRotation;
             if (!_entries.TryGetValue(t, out var entry))
             {
-                entry = new Entry { PreviousPosition = position, PreviousRotation = rotation, Position = position, Rotation = rotation };
+                entry = new Entry { Body = o.GetComponent<Rigidbody>() };
                 _entries[t] = entry;
+                entry.PreviousLocalPosition = position;
+                entry.PreviousLocalRotation = rotation;
             }
             else if (entry.Step == _stepCount - 1)
             {
-                entry.PreviousPosition = entry.Position;
-                entry.PreviousRotation = entry.Rotation;
+                entry.PreviousLocalPosition = entry.LocalPosition;
+                entry.PreviousLocalRotation = entry.LocalRotation;
             }
             else
             {
                 // Not seen at the step before: nothing to blend from.
-                entry.PreviousPosition = position;
-                entry.PreviousRotation = rotation;
+                entry.PreviousLocalPosition = position;
+                entry.PreviousLocalRotation = rotation;
             }
 
-            entry.Position = position;
-            entry.Rotation = rotation;
+            entry.LocalPosition = position;
+            entry.LocalRotation = rotation;
             entry.Step = _stepCount;
-            entry.Moving = entry.PreviousPosition != position || entry.PreviousRotation != rotation;
+            entry.PositionMoved = entry.PreviousLocalPosition != position;
+            entry.RotationMoved = entry.PreviousLocalRotation != rotation;
         }
     }
 
@@ -156,13 +180,20 @@ internal sealed class PoseInterpolator
         _gone.Clear();
     }
 
+    /// <summary>A drawn pose: matrix (with scale), world rotation, and whether any blend went into it.</summary>
+    private readonly record struct Pose(Matrix4x4 Matrix, Quaternion Rotation, bool Blended);
+
     private sealed class Entry
     {
-        public Vector3 PreviousPosition;
-        public Quaternion PreviousRotation;
-        public Vector3 Position;
-        public Quaternion Rotation;
+        public Rigidbody? Body;
+        public Vector3 PreviousLocalPosition;
+        public Quaternion PreviousLocalRotation;
+        public Vector3 LocalPosition;
+        public Quaternion LocalRotation;
         public long Step;
-        public bool Moving;
+        public bool PositionMoved;
+        public bool RotationMoved;
+        public long Frame;
+        public Pose Drawn;
     }
 }

@@ -198,7 +198,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A strip facing the camera through the trail's points, newest (at the emitter) first; colour and width follow the trail's age along it.</summary>
+    /// <summary>A strip facing the camera through the trail's points, newest (at the emitter, while it emits) first; colour and width follow the trail's age along it.</summary>
     private void DrawTrail(TrailRenderer trail, CameraView view)
     {
         var count = trail.PositionCount;
@@ -208,8 +208,32 @@ internal sealed unsafe partial class SceneRenderer
         }
 
         var tint = trail.SharedMaterial?.Color ?? EngineColor.White;
-        var head = Poses.Position(trail.Transform);
-        var total = count + 1;
+        Vector3 head;
+        var kept = count;
+        if (trail.Emitting)
+        {
+            // The head is drawn where the emitter is drawn, up to a physics step behind where the
+            // trail last recorded it; recorded points ahead of the head are left out, or the strip
+            // would fold back on itself under the car.
+            head = Poses.Position(trail.Transform);
+            while (kept > 1 && Vector3.Dot(trail.GetPosition(kept - 1) - head, trail.GetPosition(kept - 1) - trail.GetPosition(kept - 2)) > 0f)
+            {
+                kept--;
+            }
+        }
+        else
+        {
+            // A trail that has stopped emitting stays where it was laid; it no longer reaches to its object.
+            if (count < 2)
+            {
+                return;
+            }
+
+            kept = count - 1;
+            head = trail.GetPosition(kept);
+        }
+
+        var total = kept + 1;
         Rlgl.SetTexture(_textures.White.Id);
         Rlgl.Begin(DrawMode.Triangles);
         var previous = head;
@@ -217,9 +241,9 @@ internal sealed unsafe partial class SceneRenderer
         var previousRight = Vector3.Zero;
         for (var i = 0; i < total; i++)
         {
-            // Point 0 is the emitter now; then the recorded points from newest to oldest.
-            var point = i == 0 ? head : trail.GetPosition(count - i);
-            var next = i + 1 < total ? trail.GetPosition(count - i - 1) : point;
+            // Point 0 is the head; then the kept recorded points from newest to oldest.
+            var point = i == 0 ? head : trail.GetPosition(kept - i);
+            var next = i + 1 < total ? trail.GetPosition(kept - i - 1) : point;
             var along = (i == 0 ? next - point : point - previous);
             if (along.LengthSquared() < 1e-10f)
             {
