@@ -102,6 +102,25 @@ public sealed partial class Rigidbody
         AddTorque(Vector3.Cross(worldPoint - WorldCenterOfMass, force), mode);
     }
 
+    /// <summary>
+    /// Mass that an impulse along <paramref name="direction"/> (unit) at <paramref name="worldPoint"/>
+    /// meets: 1 / (1/m + (r × d) · I⁻¹ (r × d)). Below the mass when the push also turns the body.
+    /// </summary>
+    internal float EffectiveMass(Vector3 worldPoint, Vector3 direction)
+    {
+        if (Body?.Jitter is not { } jitter || _isKinematic)
+        {
+            return _mass;
+        }
+
+        Quaternion orientation = jitter.Orientation;
+        var arm = Vector3.Cross(worldPoint - (Vector3)jitter.Position, direction);
+        JVector local = Vector3.Transform(arm, Quaternion.Conjugate(orientation));
+        Vector3 turned = JVector.Transform(local, jitter.InverseInertia);
+        var inverse = (1f / _mass) + Vector3.Dot((Vector3)local, turned);
+        return inverse > 0f ? 1f / inverse : _mass;
+    }
+
     /// <summary>Teleports the body when game code moved the object since the last step.</summary>
     internal void SyncFromTransform()
     {

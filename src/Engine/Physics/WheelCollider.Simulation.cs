@@ -31,6 +31,9 @@ public sealed partial class WheelCollider
             return;
         }
 
+        // A car asleep on its springs is at rest by definition: only the motor wakes it.
+        var asleep = rb.IsSleeping() && MotorTorque == 0f && !body.WakeRequested;
+
         // Suspension.
         var compression = Math.Clamp(travel - (ground.Distance - _radius), 0f, travel);
         _compression = compression;
@@ -41,7 +44,10 @@ public sealed partial class WheelCollider
         var load = MathF.Max(0f, weight + (spring.Spring * (compression - (spring.TargetPosition * travel))) + (spring.Damper * compressionSpeed));
         var hub = top - (up * (travel - compression));
         var application = hub - (up * _radius) + (up * ForceAppPointDistance);
-        rb.AddForceAtPosition(up * load, application);
+        if (!asleep)
+        {
+            rb.AddForceAtPosition(up * load, application);
+        }
 
         // Tyre, in the ground plane.
         var normal = ground.Normal;
@@ -61,19 +67,27 @@ public sealed partial class WheelCollider
         var forwardSpeed = Vector3.Dot(pointVelocity, forward);
         var sidewaysSpeed = Vector3.Dot(pointVelocity, sideways);
 
-        // The force that would stop this wheel's share of the body in one step.
-        var stopping = sprung / dt;
+        // The force per m/s that stops this wheel's share of the body's motion at the contact in
+        // one step. The share is of the mass the contact meets (less than the body's, as a push
+        // at the ground also tilts the body): with the plain sprung mass, the wheels overshoot
+        // and rock the body from side to side every step.
+        var share = rb.Mass > 0f ? Math.Clamp(sprung / rb.Mass, 0f, 1f) : 0f;
+        var stoppingForward = rb.EffectiveMass(ground.Point, forward) * share / dt;
+        var stoppingSideways = rb.EffectiveMass(ground.Point, sideways) * share / dt;
         var brake = BrakeTorque / _radius;
-        var longitudinal = (MotorTorque / _radius) - (MathF.Sign(forwardSpeed) * MathF.Min(brake, MathF.Abs(forwardSpeed) * stopping));
-        var lateral = -sidewaysSpeed * stopping;
+        var longitudinal = (MotorTorque / _radius) - (MathF.Sign(forwardSpeed) * MathF.Min(brake, MathF.Abs(forwardSpeed) * stoppingForward));
+        var lateral = -sidewaysSpeed * stoppingSideways;
         var maxLongitudinal = ForwardStiffness * load;
         var maxLateral = SidewaysStiffness * load;
         var wanted = longitudinal;
         LimitToFrictionEllipse(ref longitudinal, ref lateral, maxLongitudinal, maxLateral);
-        rb.AddForceAtPosition((forward * longitudinal) + (sideways * lateral), application);
+        if (!asleep)
+        {
+            rb.AddForceAtPosition((forward * longitudinal) + (sideways * lateral), application);
+        }
 
         // The tyre rolls with the ground, plus what the motor spins beyond the grip.
-        var forwardSlip = stopping > 0f ? (wanted - longitudinal) / stopping : 0f;
+        var forwardSlip = stoppingForward > 0f ? (wanted - longitudinal) / stoppingForward : 0f;
         _angularVelocity = (forwardSpeed + forwardSlip) / _radius;
         AdvanceSpin(dt);
         _hit = new WheelHit(ground.Point, normal, forward, sideways, load, forwardSlip, sidewaysSpeed, ground.Collider);

@@ -17,8 +17,8 @@ namespace TapRally.Engine.Physics;
 /// (<see cref="SuspensionDistance"/>) and t the spring's target position: at rest under its sprung
 /// mass the wheel sits at the target position, whatever the stiffness. Tyre forces: the
 /// longitudinal force is motor torque / radius plus the brake (which never reverses the wheel's
-/// ground speed); the lateral force cancels the wheel's share (its sprung mass) of the sideways
-/// ground speed within one step; both are cut back together to the friction ellipse of the
+/// ground speed); the lateral force cancels the wheel's share (sprung mass over body mass) of the
+/// sideways ground speed at the contact within one step; both are cut back together to the friction ellipse of the
 /// load F, with semi-axes <see cref="ForwardStiffness"/> × F and <see cref="SidewaysStiffness"/> × F
 /// (the tyre's own grip; the ground's material does not enter). Off the ground the wheel spins up
 /// under motor torque, is held by the brake and slows by <see cref="WheelDampingRate"/>.
@@ -78,7 +78,21 @@ public sealed partial class WheelCollider : Collider
     /// </summary>
     public float SprungMass
     {
-        get => _sprungMassSet ?? _sprungMassComputed;
+        get
+        {
+            if (_sprungMassSet is { } set)
+            {
+                return set;
+            }
+
+            if (Registered)
+            {
+                World.Physics.Flush();
+            }
+
+            return _sprungMassComputed;
+        }
+
         set => _sprungMassSet = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), "sprung mass cannot be negative");
     }
 

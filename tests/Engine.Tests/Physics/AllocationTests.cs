@@ -1,0 +1,50 @@
+using System.Numerics;
+using TapRally.Engine.Physics;
+
+namespace TapRally.Engine.Tests.Physics;
+
+public sealed class AllocationTests
+{
+    [Fact]
+    public void Steps_with_rolling_balls_contacts_and_callbacks_allocate_nothing_once_warm()
+    {
+        // Eight balls circling at 30 m/s over a grid: new triangles every step, contacts all the time.
+        var world = new World();
+        Bodies.StaticMesh(world, TestMeshes.Grid(100, 100), "grid");
+        for (var i = 0; i < 8; i++)
+        {
+            var ball = Bodies.Ball(world, new Vector3(-14f + (i * 4f), 0.6f, 0f));
+            var phase = (float)i;
+            Pusher.On(ball, b =>
+            {
+                var a = (b.World.Time.FixedTime * 2f) + phase;
+                b.Velocity = new Vector3(MathF.Cos(a) * 30f, b.Velocity.Y, MathF.Sin(a) * 30f);
+            }, repeat: true);
+            ball.GameObject.AddComponent<Counter>();
+        }
+
+        // Jitter's pools and hash sets grow over the first steps (and, rarely, later: a resize of
+        // a few hundred bytes). Anything allocated per step would show as kilobytes here.
+        world.Steps(1000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Steps(1000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 1024, $"{allocated} B in 1000 steps");
+        Assert.All(world.FindObjectsOfType<Counter>(), c => Assert.True(c.Stays > 1900, $"{c.Stays} stays"));
+        Assert.True(world.Physics.Raycast(new Vector3(3f, 2f, 3f), -Vector3.UnitY, 3f));
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Stays { get; private set; }
+
+        protected internal override void OnCollisionStay(Collision collision)
+        {
+            if (collision.ContactCount > 0 && collision.GetContact(0).Normal.Y > 0.5f)
+            {
+                Stays++;
+            }
+        }
+    }
+}
