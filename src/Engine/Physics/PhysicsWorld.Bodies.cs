@@ -292,15 +292,15 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        body.CenterOfMass = com;
+        jitter.Position = framePosition + Vector3.Transform(com, frameRotation);
+        jitter.Orientation = frameRotation;
         foreach (var shape in _shapes)
         {
             jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
         _shapes.Clear();
-        body.CenterOfMass = com;
-        jitter.Position = framePosition + Vector3.Transform(com, frameRotation);
-        jitter.Orientation = frameRotation;
         body.SyncedPosition = framePosition;
         body.SyncedRotation = frameRotation;
         ApplyMaterial(body, jitter);
@@ -308,6 +308,13 @@ public sealed partial class PhysicsWorld
         {
             SetMass(owner, jitter);
             WheelCollider.DistributeSprungMass(body, owner);
+        }
+        else
+        {
+            // NOTE: a static body starts awake, with its shapes' proxies active in the broad
+            // phase, and Jitter only puts it to rest once nothing touches it: a track's thousands
+            // of triangles would be updated every step of a race (~0.35 ms a step). Rest it now.
+            jitter.SetActivationState(false);
         }
     }
 

@@ -180,7 +180,11 @@ public sealed partial class PhysicsWorld
         return _jitter;
     }
 
-    /// <summary>Static colliders whose objects moved: Jitter moves them as kinematic bodies from then on, so they still meet sleeping bodies.</summary>
+    /// <summary>
+    /// Moves the static colliders whose objects game code moved (a trigger carried along by a
+    /// car, say). From its first move on Jitter moves it as a kinematic body, awake while it
+    /// moves, so that it meets sleeping bodies.
+    /// </summary>
     private void FollowStaticColliders()
     {
         foreach (var body in _staticBodies)
@@ -200,6 +204,8 @@ public sealed partial class PhysicsWorld
 
             if (jitter.MotionType == Jitter2.Dynamics.MotionType.Static)
             {
+                // A resting static body stays out of the broad phase's moving set; as a
+                // kinematic body at rest velocity it is awake while it moves.
                 jitter.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
             }
 

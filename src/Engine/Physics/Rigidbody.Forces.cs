@@ -194,23 +194,11 @@ public sealed partial class Rigidbody
             angular *= _maxAngularVelocity / speed;
         }
 
-        if (_freezeRotation)
+        // NOTE: written into the simulation data (see SetVelocities): the property setters would
+        // also restart the sleep timer, keeping resting bodies awake for ever.
+        SetVelocities(jitter, velocity, angular);
+        if (!jitter.IsActive)
         {
-            angular = Vector3.Zero;
-        }
-
-        if (jitter.IsActive)
-        {
-            // NOTE: write the simulation data, not the properties: setting Velocity schedules an
-            // activation, which restarts the sleep timer and would keep resting bodies awake for ever.
-            ref var data = ref jitter.Data;
-            data.Velocity = velocity;
-            data.AngularVelocity = angular;
-        }
-        else
-        {
-            jitter.Velocity = velocity;
-            jitter.AngularVelocity = angular;
             jitter.SetActivationState(true);
         }
 

@@ -129,8 +129,7 @@ public sealed partial class Rigidbody : Behaviour
         {
             if (Body?.Jitter is { } jitter)
             {
-                jitter.Velocity = value;
-                RequestWake();
+                SetVelocities(jitter, value, jitter.AngularVelocity);
             }
             else
             {
@@ -147,8 +146,7 @@ public sealed partial class Rigidbody : Behaviour
         {
             if (Body?.Jitter is { } jitter)
             {
-                jitter.AngularVelocity = value;
-                RequestWake();
+                SetVelocities(jitter, jitter.Velocity, value);
             }
             else
             {
@@ -303,6 +301,38 @@ public sealed partial class Rigidbody : Behaviour
 
     /// <summary>The motion type the body should have now.</summary>
     internal MotionType MotionType => _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+
+    /// <summary>
+    /// Sets both velocities. NOTE: an awake body gets them written into its simulation data:
+    /// Jitter's velocity setters schedule an activation, which wakes the body's whole island,
+    /// and a static mesh touching it with all its triangles (thousands of proxies updated in the
+    /// broad phase every step, ~0.35 ms on a race track). Only a sleeping body is woken.
+    /// </summary>
+    internal void SetVelocities(RigidBody jitter, Vector3 velocity, Vector3 angular)
+    {
+        if (_freezeRotation)
+        {
+            angular = Vector3.Zero;
+        }
+
+        if (jitter.IsActive || jitter.MotionType != MotionType.Dynamic)
+        {
+            ref var data = ref jitter.Data;
+            data.Velocity = velocity;
+            data.AngularVelocity = angular;
+            if (jitter.MotionType == MotionType.Kinematic && !jitter.IsActive && (velocity != Vector3.Zero || angular != Vector3.Zero))
+            {
+                jitter.SetActivationState(true);
+            }
+        }
+        else
+        {
+            jitter.Velocity = velocity;
+            jitter.AngularVelocity = angular;
+        }
+
+        RequestWake();
+    }
 
     private void RequestWake()
     {

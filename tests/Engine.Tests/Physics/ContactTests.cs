@@ -129,6 +129,33 @@ public sealed class ContactTests
         Assert.Equal(ballLog.Events.Select(e => e.Replace("zone", "X")), zoneLog.Events.Select(e => e.Replace("ball", "X")));
     }
 
+    [Fact]
+    public void Trigger_without_a_body_moved_by_game_code_meets_a_sleeping_body()
+    {
+        var (world, ball, ballLog, _, _) = Drop();
+        world.Steps(120);
+        Assert.True(ball.IsSleeping());
+        BoxCollider sensor = null!;
+        world.Build(() =>
+        {
+            var go = world.CreateObject("sensor");
+            go.Transform.Position = new Vector3(-10f, 1f, 0f);
+            sensor = go.AddComponent<BoxCollider>();
+            sensor.Size = new Vector3(1f, 1f, 1f);
+            sensor.IsTrigger = true;
+        });
+        var mover = ball.GameObject.AddComponent<Pusher>();
+        mover.Body = ball;
+        mover.Repeat = true;
+        mover.Action = _ => sensor.Transform.Position += new Vector3(0.2f, 0f, 0f);
+
+        world.Steps(100);
+
+        Assert.Equal(1, ballLog.Count("trigger-enter"));
+        Assert.Equal(1, ballLog.Count("trigger-exit"));
+        Assert.True(ball.Position.Y < 0.6f, "a trigger does not push");
+    }
+
     public static TheoryData<string, bool, bool> Removals => new()
     {
         // how the contact ends, ball told, ground told
