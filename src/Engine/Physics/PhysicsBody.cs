@@ -35,6 +35,9 @@ internal sealed class PhysicsBody
 
     public Quaternion SyncedRotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>Smallest edge of the box round the body's solid shapes, in metres (0 without shapes).</summary>
+    public float Thickness { get; set; }
+
     /// <summary>Its shapes must be rebuilt before the next step or query.</summary>
     public bool Dirty { get; set; }
 

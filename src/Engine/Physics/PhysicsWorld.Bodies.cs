@@ -306,6 +306,7 @@ public sealed partial class PhysicsWorld
         ApplyMaterial(body, jitter);
         if (owner is not null)
         {
+            body.Thickness = Thickness(jitter);
             SetMass(owner, jitter);
             WheelCollider.DistributeSprungMass(body, owner);
         }
@@ -377,6 +378,33 @@ public sealed partial class PhysicsWorld
         var mass = owner.Mass;
         inertia = volume > 0f ? inertia * (mass / volume) : JSymmetricMatrix.Identity * mass;
         jitter.SetMassInertia(inertia, mass);
+    }
+
+    private static float Thickness(RigidBody jitter)
+    {
+        var any = false;
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        foreach (var shape in jitter.Shapes)
+        {
+            if (shape is IColliderShape { Collider.IsTrigger: true })
+            {
+                continue;
+            }
+
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            min = JVector.Min(min, box.Min);
+            max = JVector.Max(max, box.Max);
+            any = true;
+        }
+
+        if (!any)
+        {
+            return 0f;
+        }
+
+        var size = max - min;
+        return MathF.Min(size.X, MathF.Min(size.Y, size.Z));
     }
 
     private static void ApplyMaterial(PhysicsBody body, RigidBody jitter)

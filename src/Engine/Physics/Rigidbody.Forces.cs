@@ -14,6 +14,9 @@ public sealed partial class Rigidbody
     private Vector3 _pendingAngularVelocityChange;
     private bool _hasPending;
 
+    /// <summary>Share of its thickness a body may fall in one step before the step is swept.</summary>
+    private const float SweepShare = 0.5f;
+
     /// <summary>
     /// Adds a force for the next physics step. Force and acceleration act over the step
     /// (Δv = F / m × dt, Δv = a × dt); impulse and velocity change act at once (Δv = J / m, Δv).
@@ -194,8 +197,16 @@ public sealed partial class Rigidbody
             angular *= _maxAngularVelocity / speed;
         }
 
-        // NOTE: written into the simulation data (see SetVelocities): the property setters would
-        // also restart the sleep timer, keeping resting bodies awake for ever.
+        // Falling fast enough to pass through a thin road in one step: sweep this step.
+        var fall = gravity == Vector3.Zero ? 0f : MathF.Abs(Vector3.Dot(velocity, Vector3.Normalize(gravity)));
+        var sweep = fall * dt > SweepShare * body.Thickness;
+        if (jitter.EnableCcd != sweep)
+        {
+            jitter.EnableCcd = sweep;
+        }
+
+        // NOTE: through SetVelocities, not Jitter's setters, which would restart the sleep timer
+        // every step and keep resting bodies awake for ever.
         SetVelocities(jitter, velocity, angular);
         if (!jitter.IsActive)
         {

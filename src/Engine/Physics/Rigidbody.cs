@@ -13,7 +13,10 @@ namespace TapRally.Engine.Physics;
 /// Integration per step, in order: pending forces, gravity, then drag as
 /// v ← v / (1 + drag × dt) (and the same for angular drag), then the angular speed is capped at
 /// <see cref="MaxAngularVelocity"/>; Jitter's own damping is off. Forces added in a
-/// <see cref="Behaviour.FixedUpdate"/> act in the step that follows it.
+/// <see cref="Behaviour.FixedUpdate"/> act in the step that follows it. A body that falls more
+/// than half its thickness in one step (along gravity) gets that step swept (Jitter's continuous
+/// detection), so that a falling ball cannot drop through a road mesh, which has no thickness;
+/// bodies moving along the ground are not swept (sweeping costs about 16 times a plain step).
 /// </remarks>
 public sealed partial class Rigidbody : Behaviour
 {
@@ -304,9 +307,9 @@ public sealed partial class Rigidbody : Behaviour
 
     /// <summary>
     /// Sets both velocities. NOTE: an awake body gets them written into its simulation data:
-    /// Jitter's velocity setters schedule an activation, which wakes the body's whole island,
-    /// and a static mesh touching it with all its triangles (thousands of proxies updated in the
-    /// broad phase every step, ~0.35 ms on a race track). Only a sleeping body is woken.
+    /// Jitter's velocity setters schedule an activation, which restarts the sleep timer (a body
+    /// whose velocity is set every step would never rest). A sleeping body is woken, unless it is
+    /// told to stay at rest.
     /// </summary>
     internal void SetVelocities(RigidBody jitter, Vector3 velocity, Vector3 angular)
     {
@@ -315,23 +318,23 @@ public sealed partial class Rigidbody : Behaviour
             angular = Vector3.Zero;
         }
 
-        if (jitter.IsActive || jitter.MotionType != MotionType.Dynamic)
+        if (!jitter.IsActive)
         {
-            ref var data = ref jitter.Data;
-            data.Velocity = velocity;
-            data.AngularVelocity = angular;
-            if (jitter.MotionType == MotionType.Kinematic && !jitter.IsActive && (velocity != Vector3.Zero || angular != Vector3.Zero))
+            if (velocity == Vector3.Zero && angular == Vector3.Zero)
             {
-                jitter.SetActivationState(true);
+                return;
             }
-        }
-        else
-        {
+
             jitter.Velocity = velocity;
             jitter.AngularVelocity = angular;
+            jitter.SetActivationState(true);
+            RequestWake();
+            return;
         }
 
-        RequestWake();
+        ref var data = ref jitter.Data;
+        data.Velocity = velocity;
+        data.AngularVelocity = angular;
     }
 
     private void RequestWake()

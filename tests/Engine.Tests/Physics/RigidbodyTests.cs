@@ -150,6 +150,26 @@ public sealed class RigidbodyTests
         Assert.True(rb.Velocity.Length() < 0.05f, $"{rb.Position} {rb.Velocity} {rb.AngularVelocity} {rb.IsSleeping()}");
     }
 
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(40f)]
+    [InlineData(80f)]
+    [InlineData(200f)]
+    public void Fast_falling_ball_lands_on_a_mesh_of_no_thickness(float speed)
+    {
+        var world = new World();
+        var road = Bodies.StaticMesh(world, TestMeshes.Grid(20, 20));
+        var log = road.GameObject.AddComponent<ContactLog>();
+        var rb = Bodies.Ball(world, new Vector3(0.3f, 3f, 0.2f));
+        rb.Velocity = new Vector3(0f, -speed, 0f);
+
+        world.Steps(100);
+
+        Assert.InRange(rb.Position.Y, 0.45f, 0.51f);
+        Assert.Equal(1, log.Count("enter"));
+        Assert.Equal(0, log.Count("exit"));
+    }
+
     [Fact]
     public void Kinematic_body_moves_at_its_velocity_and_pushes_others_aside()
     {
