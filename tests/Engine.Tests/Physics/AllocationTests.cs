@@ -23,14 +23,19 @@ public sealed class AllocationTests
             ball.GameObject.AddComponent<Counter>();
         }
 
-        // Jitter's pools and hash sets grow over the first steps (and, rarely, later: a resize of
-        // a few hundred bytes). Anything allocated per step would show as kilobytes here.
-        world.Steps(1000);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Steps(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Jitter's pools and hash sets grow over the first steps, and now and then later (a
+        // resize of a few hundred bytes, whose timing depends on Jitter's process-wide shape
+        // numbers). Anything allocated per step would show in every window.
+        world.Steps(500);
+        var windows = new long[10];
+        for (var i = 0; i < windows.Length; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Steps(150);
+            windows[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
-        Assert.True(allocated < 1024, $"{allocated} B in 1000 steps");
+        Assert.True(windows.Count(w => w == 0) >= 7, $"bytes per 150 steps: {string.Join(", ", windows)}");
         Assert.All(world.FindObjectsOfType<Counter>(), c => Assert.True(c.Stays > 1900, $"{c.Stays} stays"));
         Assert.True(world.Physics.Raycast(new Vector3(3f, 2f, 3f), -Vector3.UnitY, 3f));
     }
