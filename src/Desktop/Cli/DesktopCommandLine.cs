@@ -50,7 +50,7 @@ internal static class DesktopCommandLine
         var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds", HelpName = "SECONDS" };
         quitAfter.Validators.Add(static r => Positive(r, "--quit-after"));
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of the last frame here before quitting (PNG)", HelpName = "PATH" };
-        var benchFrames = new Option<int?>("--bench-frames") { Description = "Measure N frames with the frame cap off, print median and p99 frame milliseconds, quit", HelpName = "N" };
+        var benchFrames = new Option<int?>("--bench-frames") { Description = "Measure N frames with the frame cap off, print median and p99 frame milliseconds, quit (the race runs 8 cars, driven by the autopilot)", HelpName = "N" };
         benchFrames.Validators.Add(static r => Positive(r, "--bench-frames"));
         var logLevel = new Option<LogLevel>("--log-level")
         {

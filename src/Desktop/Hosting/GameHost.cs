@@ -21,7 +21,8 @@ namespace TapRally.Desktop.Hosting;
 /// The race is carried by a <see cref="RaceDriver"/>. A player starts and goes on with taps and
 /// the world runs on measured real time. With <c>--autoplay</c> (and for <c>--bench-frames</c>)
 /// the driver's autopilot drives and every frame is the headless runner's fixed frame, called the
-/// same way, so a seed plays the same race in the window as headless.
+/// same way, so a seed plays the same race in the window as headless. The frame benchmark races
+/// 8 cars, counts frames from a second after the countdown, and stays in that one race.
 /// </remarks>
 internal sealed class GameHost : IDisposable
 {
@@ -30,6 +31,9 @@ internal sealed class GameHost : IDisposable
 
     /// <summary>Frames run before a benchmark starts counting, so start-up and first loads stay out of the figures.</summary>
     public const int BenchWarmUpFrames = 60;
+
+    /// <summary>Game seconds a benchmarked race runs after its countdown before frames count: the start's first-time work stays out.</summary>
+    public const double BenchRaceWarmUpSeconds = 1.0;
 
     private readonly DesktopOptions _options;
     private readonly ILogger _log;
@@ -51,6 +55,8 @@ internal sealed class GameHost : IDisposable
     private bool _pendingScreenshot;
     private long _frames;
     private long _benchAllocated;
+    private int _benchAllocatingFrames;
+    private bool _benchCounting;
 
     private GameHost(DesktopOptions options, ILoggerFactory loggerFactory, HostServices services)
     {
@@ -77,6 +83,12 @@ internal sealed class GameHost : IDisposable
             // The driver loads the race on its first frame, as in a headless run.
             _driver = new RaceDriver(_world, RaceScene.Name, DrivesItself(options) ? RaceDriverMode.Autopilot : RaceDriverMode.Taps);
             _driver.RaceFinished += LogResult;
+            if (options.BenchFrames is not null)
+            {
+                // A benchmark measures one race: loading the next level mid-run would put a scene
+                // build into the figures.
+                _driver.PauseAfterFinishSeconds = double.PositiveInfinity;
+            }
         }
         else
         {
@@ -135,7 +147,7 @@ internal sealed class GameHost : IDisposable
     private int Loop(TextWriter output)
     {
         var bench = _options.BenchFrames is not null;
-        var benchTarget = (_options.BenchFrames ?? 0) + BenchWarmUpFrames;
+        var benchTarget = _options.BenchFrames ?? 0;
         var lastTicks = Stopwatch.GetTimestamp();
         var quitting = false;
         while (true)
@@ -169,7 +181,12 @@ internal sealed class GameHost : IDisposable
                 quitting = true;
             }
 
-            if (bench && _frames + 1 >= benchTarget)
+            if (bench && !_benchCounting && _frames >= BenchWarmUpFrames && (_driver is null || _driver.RaceSeconds >= BenchRaceWarmUpSeconds))
+            {
+                _benchCounting = true;
+            }
+
+            if (bench && _benchCounting && _stats.Count + 1 >= benchTarget)
             {
                 quitting = true;
             }
@@ -208,10 +225,11 @@ internal sealed class GameHost : IDisposable
             _frames++;
             var frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (!bench || _frames > BenchWarmUpFrames)
+            if (!bench || _benchCounting)
             {
                 _stats.Add(frameMs, _physicsTicks * 1000.0 / Stopwatch.Frequency, allocated);
                 _benchAllocated += bench ? allocated : 0;
+                _benchAllocatingFrames += bench && allocated > 0 ? 1 : 0;
             }
 
             if (quitting)
@@ -225,14 +243,15 @@ internal sealed class GameHost : IDisposable
         {
             output.WriteLine(string.Format(
                 System.Globalization.CultureInfo.InvariantCulture,
-                "bench: {0} frames at {1}x{2}: median {3:0.00} ms, p99 {4:0.00} ms, mean {5:0.00} ms, managed {6} bytes/frame",
+                "bench: {0} frames at {1}x{2}: median {3:0.00} ms, p99 {4:0.00} ms, mean {5:0.00} ms, managed {6} bytes/frame ({7} frames allocated)",
                 _stats.Count,
                 _world.Screen.Width,
                 _world.Screen.Height,
                 _stats.Percentile(50),
                 _stats.Percentile(99),
                 _stats.MeanFrameMs(),
-                _stats.Count == 0 ? 0 : _benchAllocated / _stats.Count));
+                _stats.Count == 0 ? 0 : _benchAllocated / _stats.Count,
+                _benchAllocatingFrames));
         }
 
         return 0;

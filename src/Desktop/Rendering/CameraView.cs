@@ -87,6 +87,27 @@ internal readonly struct CameraView
         return true;
     }
 
+    /// <summary>
+    /// Whether a sphere (world centre and radius) can show in this view: false only when it lies
+    /// wholly beyond the near or far plane or wholly outside a side of the view's pyramid.
+    /// </summary>
+    public bool MaySee(Vector3 centre, float radius)
+    {
+        var p = Vector3.Transform(centre, WorldToCamera);
+        if (p.Z + radius < Near || p.Z - radius > Far)
+        {
+            return false;
+        }
+
+        // A side plane through the eye, x = z·t: the sphere is outside when its signed distance
+        // (x − z·t) / √(1 + t²) exceeds its radius.
+        var tx = TanHalfFov * Aspect;
+        var ty = TanHalfFov;
+        var rx = radius * MathF.Sqrt(1f + (tx * tx));
+        var ry = radius * MathF.Sqrt(1f + (ty * ty));
+        return MathF.Abs(p.X) - (p.Z * tx) <= rx && MathF.Abs(p.Y) - (p.Z * ty) <= ry;
+    }
+
     /// <summary>Screen pixels covered by one world unit at <paramref name="depth"/> in front of the camera.</summary>
     public float PixelsPerUnitAt(float depth) => Height / (2f * Math.Max(depth, Near) * TanHalfFov);
 }

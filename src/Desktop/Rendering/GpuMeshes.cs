@@ -7,8 +7,10 @@ namespace TapRally.Desktop.Rendering;
 /// <summary>
 /// The GPU copies of the engine's meshes, one per mesh and version. A sub-mesh becomes one or
 /// more raylib meshes (raylib indexes with 16 bits, so at most 65,535 vertices each), holding
-/// only the vertices it uses. A copy no longer drawn for a while is freed; all are freed once,
-/// before the window closes.
+/// only the vertices it uses, each with a bounding sphere so that the renderer can skip parts out
+/// of view. A large sub-mesh (a whole track's road) is cut into parts by a grid on the ground, so
+/// that what lies behind the camera costs nothing: with software GL every vertex drawn costs. A
+/// copy no longer drawn for a while is freed; all are freed once, before the window closes.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -16,6 +18,17 @@ internal sealed unsafe class GpuMeshes : IDisposable
     public const int EvictAfterFrames = 600;
 
     private const int MaxVerticesPerPart = 65532;
+
+    /// <summary>A sub-mesh with at least this many triangles is cut into ground cells...</summary>
+    private const int SplitTriangles = 1024;
+
+    /// <summary>...when it spans more than this many units across the ground.</summary>
+    private const float SplitExtent = 80f;
+
+    /// <summary>Cells across the longer side of a cut sub-mesh, unless that would make them smaller than <see cref="MinCellSize"/>.</summary>
+    private const int CellsAcross = 6;
+
+    private const float MinCellSize = 40f;
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _evict = [];
@@ -25,8 +38,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
     /// <summary>Number of meshes with a GPU copy.</summary>
     public int Count => _entries.Count;
 
-    /// <summary>The raylib meshes drawing sub-mesh <paramref name="subMesh"/> of <paramref name="mesh"/>, uploading it first if needed.</summary>
-    public ReadOnlySpan<Mesh> Get(EngineMesh mesh, int subMesh)
+    /// <summary>The parts drawing sub-mesh <paramref name="subMesh"/> of <paramref name="mesh"/>, uploading it first if needed.</summary>
+    public ReadOnlySpan<Part> Get(EngineMesh mesh, int subMesh)
     {
         if (!_entries.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version)
         {
@@ -88,37 +101,40 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private static Entry Upload(EngineMesh mesh)
     {
         var normals = mesh.Normals.Length == mesh.Vertices.Length ? mesh.Normals : SmoothNormals(mesh);
-        var subMeshes = new Mesh[mesh.SubMeshCount][];
+        var subMeshes = new Part[mesh.SubMeshCount][];
         var remap = new Dictionary<int, int>();
         var partVertices = new List<int>();
         var partIndices = new List<ushort>();
+        var parts = new List<Part>();
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
-            var parts = new List<Mesh>();
-            var triangles = mesh.GetTriangles(s);
-            remap.Clear();
-            partVertices.Clear();
-            partIndices.Clear();
-            for (var t = 0; t + 2 < triangles.Count; t += 3)
+            parts.Clear();
+            foreach (var cell in Cells(mesh, mesh.GetTriangles(s)))
             {
-                if (partVertices.Count + 3 > MaxVerticesPerPart)
+                remap.Clear();
+                partVertices.Clear();
+                partIndices.Clear();
+                foreach (var t in cell)
                 {
-                    parts.Add(Build(mesh, normals, partVertices, partIndices));
-                    remap.Clear();
-                    partVertices.Clear();
-                    partIndices.Clear();
+                    if (partVertices.Count + 3 > MaxVerticesPerPart)
+                    {
+                        parts.Add(Build(mesh, normals, partVertices, partIndices));
+                        remap.Clear();
+                        partVertices.Clear();
+                        partIndices.Clear();
+                    }
+
+                    // NOTE: the engine's front faces wind clockwise seen from the front; GL's wind
+                    // counter-clockwise, so each triangle goes up as (a, c, b).
+                    partIndices.Add(Local(t[0]));
+                    partIndices.Add(Local(t[2]));
+                    partIndices.Add(Local(t[1]));
                 }
 
-                // NOTE: the engine's front faces wind clockwise seen from the front; GL's wind
-                // counter-clockwise, so each triangle goes up as (a, c, b).
-                partIndices.Add(Local(triangles[t]));
-                partIndices.Add(Local(triangles[t + 2]));
-                partIndices.Add(Local(triangles[t + 1]));
-            }
-
-            if (partIndices.Count > 0)
-            {
-                parts.Add(Build(mesh, normals, partVertices, partIndices));
+                if (partIndices.Count > 0)
+                {
+                    parts.Add(Build(mesh, normals, partVertices, partIndices));
+                }
             }
 
             subMeshes[s] = [.. parts];
@@ -139,7 +155,47 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
     }
 
-    private static Mesh Build(EngineMesh source, Vector3[] normals, List<int> vertices, List<ushort> indices)
+    /// <summary>The sub-mesh's triangles (as vertex index triples), in one group or, for a large one, grouped by ground cell.</summary>
+    internal static List<List<int[]>> Cells(EngineMesh mesh, IReadOnlyList<int> triangles)
+    {
+        var all = new List<int[]>(triangles.Count / 3);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var t = 0; t + 2 < triangles.Count; t += 3)
+        {
+            all.Add([triangles[t], triangles[t + 1], triangles[t + 2]]);
+            for (var k = 0; k < 3; k++)
+            {
+                min = Vector3.Min(min, mesh.Vertices[triangles[t + k]]);
+                max = Vector3.Max(max, mesh.Vertices[triangles[t + k]]);
+            }
+        }
+
+        var across = MathF.Max(max.X - min.X, max.Z - min.Z);
+        if (all.Count < SplitTriangles || across <= SplitExtent)
+        {
+            return [all];
+        }
+
+        var size = MathF.Max(across / CellsAcross, MinCellSize);
+        var cells = new SortedDictionary<(int X, int Z), List<int[]>>();
+        foreach (var t in all)
+        {
+            var centre = (mesh.Vertices[t[0]] + mesh.Vertices[t[1]] + mesh.Vertices[t[2]]) / 3f;
+            var key = ((int)MathF.Floor((centre.X - min.X) / size), (int)MathF.Floor((centre.Z - min.Z) / size));
+            if (!cells.TryGetValue(key, out var cell))
+            {
+                cell = [];
+                cells.Add(key, cell);
+            }
+
+            cell.Add(t);
+        }
+
+        return [.. cells.Values];
+    }
+
+    private static Part Build(EngineMesh source, Vector3[] normals, List<int> vertices, List<ushort> indices)
     {
         var mesh = new Mesh
         {
@@ -190,7 +246,24 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
 
         Raylib.UploadMesh(&mesh, false);
-        return mesh;
+
+        // A sphere about the middle of the part's box holds all its vertices.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var index in vertices)
+        {
+            min = Vector3.Min(min, source.Vertices[index]);
+            max = Vector3.Max(max, source.Vertices[index]);
+        }
+
+        var centre = (min + max) * 0.5f;
+        var radius = 0f;
+        foreach (var index in vertices)
+        {
+            radius = MathF.Max(radius, Vector3.Distance(centre, source.Vertices[index]));
+        }
+
+        return new Part(mesh, centre, radius);
     }
 
     private static Vector3[] SmoothNormals(EngineMesh mesh)
@@ -218,11 +291,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return normals;
     }
 
-    private sealed class Entry(int version, Mesh[][] subMeshes)
+    /// <summary>One raylib mesh of a sub-mesh, with a sphere (in the mesh's own space) that holds it.</summary>
+    public readonly record struct Part(Mesh Mesh, Vector3 Centre, float Radius);
+
+    private sealed class Entry(int version, Part[][] subMeshes)
     {
         public int Version { get; } = version;
 
-        public Mesh[][] SubMeshes { get; } = subMeshes;
+        public Part[][] SubMeshes { get; } = subMeshes;
 
         public long LastUsedFrame { get; set; }
 
@@ -232,7 +308,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             {
                 foreach (var part in parts)
                 {
-                    Raylib.UnloadMesh(part);
+                    Raylib.UnloadMesh(part.Mesh);
                 }
             }
         }

@@ -67,7 +67,7 @@ internal sealed unsafe partial class SceneRenderer
                     continue;
                 }
 
-                DrawSubMesh(mesh, s, material, model);
+                DrawSubMesh(mesh, s, material, model, view);
             }
         }
 
@@ -89,7 +89,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 var renderer = (MeshRenderer)item.Renderer;
                 var material = renderer.GetSharedMaterial(renderer.SlotForSubMesh(item.SubMesh));
-                DrawSubMesh(renderer.Mesh!, item.SubMesh, material, Poses.WorldMatrix(renderer.Transform));
+                DrawSubMesh(renderer.Mesh!, item.SubMesh, material, Poses.WorldMatrix(renderer.Transform), view);
             }
             else
             {
@@ -138,7 +138,8 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    private void DrawSubMesh(TapRally.Engine.Rendering.Mesh mesh, int subMesh, EngineMaterial? material, Matrix4x4 model)
+    /// <summary>Draws the parts of a sub-mesh that may show in <paramref name="view"/>.</summary>
+    private void DrawSubMesh(TapRally.Engine.Rendering.Mesh mesh, int subMesh, EngineMaterial? material, Matrix4x4 model, CameraView view)
     {
         var parts = _meshes.Get(mesh, subMesh);
         if (parts.IsEmpty)
@@ -153,9 +154,19 @@ internal sealed unsafe partial class SceneRenderer
         map->Texture = texture;
         _shader.SetUnlit(material?.Unlit ?? false);
         var transform = model.ToRaylib();
+
+        // The largest axis scale bounds how much the model matrix can stretch a part's sphere.
+        var scale = MathF.Sqrt(MathF.Max((model.M11 * model.M11) + (model.M12 * model.M12) + (model.M13 * model.M13), MathF.Max(
+            (model.M21 * model.M21) + (model.M22 * model.M22) + (model.M23 * model.M23),
+            (model.M31 * model.M31) + (model.M32 * model.M32) + (model.M33 * model.M33))));
         foreach (var part in parts)
         {
-            Raylib.DrawMesh(part, _material, transform);
+            if (!view.MaySee(Vector3.Transform(part.Centre, model), part.Radius * scale))
+            {
+                continue;
+            }
+
+            Raylib.DrawMesh(part.Mesh, _material, transform);
             MeshDraws++;
         }
     }
@@ -235,10 +246,15 @@ internal sealed unsafe partial class SceneRenderer
 
         var total = kept + 1;
         Rlgl.SetTexture(_textures.White.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+
+        // One quad per segment; colour and texture coordinate persist between vertices, so each
+        // is set only where it changes.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f(0f, 0f);
         var previous = head;
         var previousLeft = Vector3.Zero;
         var previousRight = Vector3.Zero;
+        var previousColor = default(Raylib_cs.Color);
         for (var i = 0; i < total; i++)
         {
             // Point 0 is the head; then the kept recorded points from newest to oldest.
@@ -260,19 +276,20 @@ internal sealed unsafe partial class SceneRenderer
             var color = (trail.ColorGradient.Evaluate(t) * tint).ToRaylib();
             if (i > 0)
             {
-                var pc = (trail.ColorGradient.Evaluate((float)(i - 1) / Math.Max(1, total - 1)) * tint).ToRaylib();
-                Rlgl.CheckRenderBatchLimit(6);
-                Vertex(previousLeft, pc);
-                Vertex(left, color);
-                Vertex(right, color);
-                Vertex(previousLeft, pc);
-                Vertex(right, color);
-                Vertex(previousRight, pc);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(previousColor.R, previousColor.G, previousColor.B, previousColor.A);
+                Rlgl.Vertex3f(previousLeft.X, previousLeft.Y, previousLeft.Z);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.Vertex3f(left.X, left.Y, left.Z);
+                Rlgl.Vertex3f(right.X, right.Y, right.Z);
+                Rlgl.Color4ub(previousColor.R, previousColor.G, previousColor.B, previousColor.A);
+                Rlgl.Vertex3f(previousRight.X, previousRight.Y, previousRight.Z);
             }
 
             previous = point;
             previousLeft = left;
             previousRight = right;
+            previousColor = color;
         }
 
         Rlgl.End();
@@ -306,13 +323,6 @@ internal sealed unsafe partial class SceneRenderer
 
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    private static void Vertex(Vector3 p, Raylib_cs.Color c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void Corner(Vector3 p, float u, float v)
