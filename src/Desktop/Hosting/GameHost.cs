@@ -198,6 +198,11 @@ internal sealed class GameHost : IDisposable
             {
                 _overlay.DrawPaused(_world.Screen.Width, _world.Screen.Height);
             }
+            else
+            {
+                // NOTE: the world's real clock stands still while paused, which would hold a cue on screen.
+                HapticCueView.Draw(_services.Haptics, _world.Time.RealTime, _world.Screen.Width, _world.Screen.Height);
+            }
 
             if (_showOverlay)
             {
