@@ -5,11 +5,14 @@ using Jitter2.LinearMath;
 namespace TapRally.Engine.Physics;
 
 /// <summary>
-/// The narrow-phase hook: every contact Jitter finds passes here before it acts. Triggers are
-/// recorded and dropped (no response); solid contacts go through Jitter's edge filter, then get
-/// our fix for spheres on triangle meshes, and are recorded for the contact callbacks.
+/// The collision hooks. In the broad phase, a trigger whose pair involves an awake dynamic body is
+/// decided here by an overlap test and recorded, and the pair goes no further (no response).
+/// Every contact Jitter finds then passes the narrow-phase hook before it acts: the remaining
+/// trigger pairs are recorded and dropped; solid contacts go through Jitter's edge filter, then
+/// get our fix for spheres on triangle meshes, and are recorded for the contact callbacks.
 /// </summary>
 /// <remarks>
+/// <para>
 /// The fix: a sphere rolling over a triangle mesh touches the triangle under it and, near a
 /// shared edge, the neighbour beyond the edge. Jitter's edge filter turns the neighbour's normal
 /// into the face normal, but leaves its points at the edge, a few centimetres ahead of the
@@ -22,8 +25,17 @@ namespace TapRally.Engine.Physics;
 /// the surface at all. (Moving the points onto the face plane under the centre, with the depth
 /// measured from that plane, fixes flat meshes too, but at a crease the extended plane lies
 /// above or below the real surface and pushes too hard or too little.)
+/// </para>
+/// <para>
+/// Why triggers are tested in the broad phase: a trigger needs only "do they overlap", but
+/// Jitter's contact test computes the penetration, and for shapes deep inside each other (a
+/// car's trigger box around its own ball, and the balls of the cars beside it) it runs an
+/// expanding-polytope search of ~17 µs a pair; with 128 cars that was 11 ms a step. The boolean
+/// overlap test costs a fraction of that. Pairs without an awake dynamic body are left to Jitter
+/// as before, whatever it decides for them.
+/// </para>
 /// </remarks>
-internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter
+internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter, IBroadPhaseFilter
 {
     /// <summary>Cosine of the largest angle (about 5.7°) between contact normal and face normal that counts as a face contact.</summary>
     internal const float FaceAlignment = 0.995f;
@@ -32,6 +44,30 @@ internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter
 
     /// <summary>Applies the sphere fix (on; off only to show what it fixes).</summary>
     public bool FixSphereEdges { get; set; } = true;
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
+            || shapeA is not IColliderShape a || shapeB is not IColliderShape b
+            || !(a.Collider.IsTrigger || b.Collider.IsTrigger))
+        {
+            return true;
+        }
+
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (!IsAwakeDynamic(bodyA) && !IsAwakeDynamic(bodyB))
+        {
+            return true;
+        }
+
+        if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+        {
+            tracker.Touch(a, b, JVector.Zero, JVector.Zero, JVector.Zero, 0f, bodyA.Velocity, bodyB.Velocity, trigger: true);
+        }
+
+        return false;
+    }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
@@ -75,6 +111,9 @@ internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter
 
         return true;
     }
+
+    private static bool IsAwakeDynamic(Jitter2.Dynamics.RigidBody body) =>
+        body.MotionType == Jitter2.Dynamics.MotionType.Dynamic && body.IsActive;
 
     /// <summary>
     /// Puts a sphere–triangle face contact on the line through the sphere's centre along the

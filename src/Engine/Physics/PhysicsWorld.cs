@@ -177,6 +177,7 @@ public sealed partial class PhysicsWorld
             Gravity = Jitter2.LinearMath.JVector.Zero,
         };
         _jitter.NarrowPhaseFilter = _filter;
+        _jitter.BroadPhaseFilter = _filter;
         return _jitter;
     }
 
