@@ -193,7 +193,7 @@ internal sealed class PoseInterpolator
         public long Step;
         public bool PositionMoved;
         public bool RotationMoved;
-        public long Frame;
+        public long Frame = -1;
         public Pose Drawn;
     }
 }
