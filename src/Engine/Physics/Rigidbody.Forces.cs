@@ -137,12 +137,42 @@ public sealed partial class Rigidbody
         }
 
         var jitter = body.Jitter!;
-        jitter.Position = position + Vector3.Transform(body.CenterOfMass, rotation);
-        jitter.Orientation = rotation;
+        var centre = position + Vector3.Transform(body.CenterOfMass, rotation);
+        if (_isKinematic && jitter.IsActive)
+        {
+            MoveKinematic(jitter, centre, rotation);
+        }
+        else
+        {
+            jitter.Position = centre;
+            jitter.Orientation = rotation;
+        }
+
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
         ResetPoses(position, rotation);
         body.WakeRequested = true;
+    }
+
+    /// <summary>
+    /// Places an awake kinematic body as Jitter's position and orientation setters would, with one
+    /// broad-phase update per shape where the two setters make one each (a tree reinsertion of
+    /// several microseconds: a car's trigger body is moved every step). A kinematic body has no
+    /// inverse inertia to turn with it, so the pose is all there is to set.
+    /// </summary>
+    private static void MoveKinematic(Jitter2.Dynamics.RigidBody jitter, Vector3 position, Quaternion rotation)
+    {
+        ref var data = ref jitter.Data;
+        data.Position = position;
+        data.Orientation = rotation;
+        var tree = jitter.World.DynamicTree;
+        foreach (var shape in jitter.Shapes)
+        {
+            tree.Update(shape);
+        }
+
+        jitter.ClearContactCache();
+        jitter.SetActivationState(true);
     }
 
     /// <summary>Applies the pending forces, gravity, drag and the angular cap to the body's velocities.</summary>

@@ -156,6 +156,47 @@ public sealed class ContactTests
         Assert.True(ball.Position.Y < 0.6f, "a trigger does not push");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Kinematic_box_moved_by_game_code_every_step_meets_a_ball_in_the_step_it_reaches_it(bool trigger)
+    {
+        var world = new World();
+        var ball = Bodies.Ball(world, new Vector3(0f, 0.5f, 0f));
+        ball.UseGravity = false;
+        var ballLog = ball.GameObject.AddComponent<ContactLog>();
+        Rigidbody box = null!;
+        world.Build(() =>
+        {
+            var go = world.CreateObject("car");
+            go.Transform.Position = new Vector3(-3f, 0.5f, 0f);
+            box = go.AddComponent<Rigidbody>();
+            box.IsKinematic = true;
+            box.UseGravity = false;
+            var collider = go.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(1f, 1f, 1f);
+            collider.IsTrigger = trigger;
+        });
+
+        // Moved through its transform, 0.3 m a step, as a car's body follows its ball: it first
+        // overlaps the ball in the step that puts it at x = -0.9.
+        long reached = 0;
+        Pusher.On(box, b =>
+        {
+            b.Transform.Position += new Vector3(0.3f, 0f, 0f);
+            if (reached == 0 && b.Transform.Position.X > -1f)
+            {
+                reached = world.Time.FixedStepCount;
+            }
+        }, repeat: true);
+        world.Steps(20);
+
+        var enter = trigger ? "trigger-enter" : "enter";
+        Assert.Equal(1, ballLog.Count(enter));
+        Assert.Equal(reached, ballLog.StepsOf(enter)[0]);
+        Assert.Equal(trigger, ball.Velocity == Vector3.Zero);
+    }
+
     public static TheoryData<string, bool, bool> Removals => new()
     {
         // how the contact ends, ball told, ground told
