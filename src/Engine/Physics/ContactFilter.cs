@@ -34,19 +34,11 @@ namespace TapRally.Engine.Physics;
 /// overlap test costs a fraction of that. Pairs without an awake dynamic body are left to Jitter
 /// as before, whatever it decides for them.
 /// </para>
-/// <para>
-/// Likewise a rolling ball's box, inflated by its motion, overlaps the boxes of several road
-/// triangles ahead and beside it that it does not touch; a closest-point test skips those
-/// before Jitter's general contact search, which finds nothing for them at several times the cost.
-/// </para>
 /// </remarks>
 internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter, IBroadPhaseFilter
 {
     /// <summary>Cosine of the largest angle (about 5.7°) between contact normal and face normal that counts as a face contact.</summary>
     internal const float FaceAlignment = 0.995f;
-
-    /// <summary>Gap beyond which a sphere and a mesh triangle are not handed to Jitter's contact test (generous: its tests are not exact to the millimetre).</summary>
-    internal const float ClearMargin = 0.05f;
 
     private readonly TriangleEdgeCollisionFilter _edges = new();
 
@@ -56,27 +48,25 @@ internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
-            || shapeA is not IColliderShape a || shapeB is not IColliderShape b)
+            || shapeA is not IColliderShape a || shapeB is not IColliderShape b
+            || !(a.Collider.IsTrigger || b.Collider.IsTrigger))
         {
             return true;
         }
 
-        if (a.Collider.IsTrigger || b.Collider.IsTrigger)
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (!IsAwakeDynamic(bodyA) && !IsAwakeDynamic(bodyB))
         {
-            return TestTrigger(shapeA, shapeB, a, b);
+            return true;
         }
 
-        if (shapeA is TriangleShape triangleA && b.SphereRadius > 0f)
+        if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
         {
-            return !IsClearOf(triangleA, shapeB, b);
+            tracker.Touch(a, b, JVector.Zero, JVector.Zero, JVector.Zero, 0f, bodyA.Velocity, bodyB.Velocity, trigger: true);
         }
 
-        if (shapeB is TriangleShape triangleB && a.SphereRadius > 0f)
-        {
-            return !IsClearOf(triangleB, shapeA, a);
-        }
-
-        return true;
+        return false;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
@@ -120,88 +110,6 @@ internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter
         }
 
         return true;
-    }
-
-    /// <summary>Decides a trigger pair with an awake dynamic body by a boolean overlap test; other trigger pairs go on to Jitter.</summary>
-    private bool TestTrigger(RigidBodyShape shapeA, RigidBodyShape shapeB, IColliderShape a, IColliderShape b)
-    {
-        var bodyA = shapeA.RigidBody;
-        var bodyB = shapeB.RigidBody;
-        if (!IsAwakeDynamic(bodyA) && !IsAwakeDynamic(bodyB))
-        {
-            return true;
-        }
-
-        if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
-        {
-            tracker.Touch(a, b, JVector.Zero, JVector.Zero, JVector.Zero, 0f, bodyA.Velocity, bodyB.Velocity, trigger: true);
-        }
-
-        return false;
-    }
-
-    /// <summary>
-    /// True when the sphere is farther than <see cref="ClearMargin"/> from every point of the
-    /// triangle: Jitter's test would find no contact (it reports only overlaps), so it is skipped.
-    /// </summary>
-    private static bool IsClearOf(TriangleShape triangle, RigidBodyShape sphereShape, IColliderShape sphere)
-    {
-        var body = sphereShape.RigidBody;
-        var centre = body.Position + JVector.Transform(sphere.SphereCentre, body.Orientation);
-        triangle.GetWorldVertices(out var va, out var vb, out var vc);
-        var reach = sphere.SphereRadius + ClearMargin;
-        return (ClosestOnTriangle(centre, va, vb, vc) - centre).LengthSquared() > reach * reach;
-    }
-
-    /// <summary>The point of triangle abc nearest to p (by the triangle's Voronoi regions).</summary>
-    private static JVector ClosestOnTriangle(in JVector p, in JVector a, in JVector b, in JVector c)
-    {
-        var ab = b - a;
-        var ac = c - a;
-        var ap = p - a;
-        var d1 = JVector.Dot(ab, ap);
-        var d2 = JVector.Dot(ac, ap);
-        if (d1 <= 0f && d2 <= 0f)
-        {
-            return a;
-        }
-
-        var bp = p - b;
-        var d3 = JVector.Dot(ab, bp);
-        var d4 = JVector.Dot(ac, bp);
-        if (d3 >= 0f && d4 <= d3)
-        {
-            return b;
-        }
-
-        var vc = (d1 * d4) - (d3 * d2);
-        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
-        {
-            return a + (ab * (d1 / (d1 - d3)));
-        }
-
-        var cp = p - c;
-        var d5 = JVector.Dot(ab, cp);
-        var d6 = JVector.Dot(ac, cp);
-        if (d6 >= 0f && d5 <= d6)
-        {
-            return c;
-        }
-
-        var vb = (d5 * d2) - (d1 * d6);
-        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
-        {
-            return a + (ac * (d2 / (d2 - d6)));
-        }
-
-        var va = (d3 * d6) - (d5 * d4);
-        if (va <= 0f && (d4 - d3) >= 0f && (d5 - d6) >= 0f)
-        {
-            return b + ((c - b) * ((d4 - d3) / ((d4 - d3) + (d5 - d6))));
-        }
-
-        var denominator = 1f / (va + vb + vc);
-        return a + (ab * (vb * denominator)) + (ac * (vc * denominator));
     }
 
     private static bool IsAwakeDynamic(Jitter2.Dynamics.RigidBody body) =>
