@@ -46,32 +46,7 @@ public sealed partial class SplineCurve
         var local = hint >= 0 && hint < distinct && (2 * SearchWindow) + 1 < distinct;
         if (local)
         {
-            var bestOffset = 0;
-            for (var offset = -SearchWindow; offset <= SearchWindow; offset++)
-            {
-                var index = hint + offset;
-                if (loop)
-                {
-                    index = index < 0 ? index + distinct : index >= distinct ? index - distinct : index;
-                }
-                else if (index < 0 || index >= distinct)
-                {
-                    continue;
-                }
-
-                if (!range.Contains(_samplePercent[index]))
-                {
-                    continue;
-                }
-
-                var d = Vector3.DistanceSquared(point, _samplePosition[index]);
-                if (d < bestDistance)
-                {
-                    bestDistance = d;
-                    best = index;
-                    bestOffset = offset;
-                }
-            }
+            var bestOffset = NearestInWindow(point, range, hint, SearchWindow, distinct, loop, ref best, ref bestDistance);
 
             // The nearest point may lie beyond the window: the object jumped, or the window holds
             // nothing of the range. A table end of an open curve is a real end, not an edge.
@@ -159,7 +134,21 @@ public sealed partial class SplineCurve
         // Fine pass around the coarse winner (or over the table's tail, which the stride may
         // have stepped over, when nothing in range was found).
         var centre = best >= 0 ? best : distinct - 1;
-        for (var offset = -stride; offset <= stride; offset++)
+        NearestInWindow(point, range, centre, stride, distinct, loop, ref best, ref bestDistance);
+        return best;
+    }
+
+    /// <summary>
+    /// Looks at the table samples within <paramref name="halfWidth"/> of <paramref name="centre"/>
+    /// (wrapping round a loop, cut off at an open curve's ends) whose percent lies in
+    /// <paramref name="range"/>, and keeps the nearest to <paramref name="point"/> in
+    /// <paramref name="best"/> if it beats <paramref name="bestDistance"/>. Returns the winner's
+    /// offset from the centre, 0 when none won.
+    /// </summary>
+    private int NearestInWindow(Vector3 point, in SplineClipRange range, int centre, int halfWidth, int distinct, bool loop, ref int best, ref float bestDistance)
+    {
+        var bestOffset = 0;
+        for (var offset = -halfWidth; offset <= halfWidth; offset++)
         {
             var index = centre + offset;
             if (loop)
@@ -181,10 +170,11 @@ public sealed partial class SplineCurve
             {
                 bestDistance = d;
                 best = index;
+                bestOffset = offset;
             }
         }
 
-        return best;
+        return bestOffset;
     }
 
     /// <summary>Keeps the nearer of the current best and the foot of <paramref name="point"/> on the chord of table interval <paramref name="candidate"/>.</summary>
