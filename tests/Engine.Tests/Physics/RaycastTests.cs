@@ -1,5 +1,6 @@
 using System.Numerics;
 using TapRally.Engine.Physics;
+using TapRally.Engine.Tests.Support;
 
 namespace TapRally.Engine.Tests.Physics;
 
@@ -193,16 +194,19 @@ public sealed class RaycastTests
         Bodies.Ball(world, new Vector3(0f, 3f, 0f));
         world.Physics.Raycast(Vector3.UnitY * 10f, -Vector3.UnitY, 20f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var hits = 0;
-        for (var i = 0; i < 1000; i++)
+        var allocated = Allocations.Steady(() =>
         {
-            var x = (i % 19) - 9.3f;
-            hits += world.Physics.Raycast(new Vector3(x, 10f, x * 0.5f), -Vector3.UnitY, out _, 20f) ? 1 : 0;
-            hits += world.Physics.Raycast(new Vector3(x, 10f, 0f), Vector3.UnitY, 5f) ? 1 : 0;
-        }
+            hits = 0;
+            for (var i = 0; i < 1000; i++)
+            {
+                var x = (i % 19) - 9.3f;
+                hits += world.Physics.Raycast(new Vector3(x, 10f, x * 0.5f), -Vector3.UnitY, out _, 20f) ? 1 : 0;
+                hits += world.Physics.Raycast(new Vector3(x, 10f, 0f), Vector3.UnitY, 5f) ? 1 : 0;
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(1000, hits);
     }
 }

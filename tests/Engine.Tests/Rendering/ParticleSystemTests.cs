@@ -177,10 +177,7 @@ public sealed class ParticleSystemTests
         smoke.ColorOverLifetime = new Gradient();
         world.Step(frames: 120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(frames: 120);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => world.Step(frames: 120)));
         Assert.InRange(smoke.ParticleCount, 100, 256);
     }
 

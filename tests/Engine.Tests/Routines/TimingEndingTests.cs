@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using TapRally.Engine.Routines;
+using TapRally.Engine.Tests.Support;
 using static TapRally.Engine.Tests.Routines.RoutineFixtures;
 
 namespace TapRally.Engine.Tests.Routines;
@@ -249,11 +250,7 @@ public class TimingEndingTests
         kill.Kill();
         world.Step(20, Frame60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.Step(20, Frame60);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Steady(() => world.Step(20, Frame60)));
     }
 
     private static GameObject Target(World world, TieLoss loss)

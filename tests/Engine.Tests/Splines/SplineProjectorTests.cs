@@ -1,5 +1,6 @@
 using System.Numerics;
 using TapRally.Engine.Splines;
+using TapRally.Engine.Tests.Support;
 
 namespace TapRally.Engine.Tests.Splines;
 
@@ -163,14 +164,16 @@ public class SplineProjectorTests
         _ = projector.Result;
         var sum = 0.0;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5000; i++)
+        var allocated = Allocations.Steady(() =>
         {
-            projector.Transform.Position = TestSplines.OnCircle(Radius + 1f, i * 0.004);
-            sum += projector.ClampedPercent + spline.Evaluate(i / 5000.0).Position.X + spline.Project(Vector3.Zero).Size;
-        }
+            for (var i = 0; i < 5000; i++)
+            {
+                projector.Transform.Position = TestSplines.OnCircle(Radius + 1f, i * 0.004);
+                sum += projector.ClampedPercent + spline.Evaluate(i / 5000.0).Position.X + spline.Project(Vector3.Zero).Size;
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.False(double.IsNaN(sum));
     }
 

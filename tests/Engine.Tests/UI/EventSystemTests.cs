@@ -1,4 +1,5 @@
 using System.Numerics;
+using TapRally.Engine.Tests.Support;
 using TapRally.Engine.UI;
 
 namespace TapRally.Engine.Tests.UI;
@@ -316,18 +317,20 @@ public sealed class EventSystemTests
         ui.MoveTo(Centre + new Vector2(30f, 0f));
         ui.Release(Centre + new Vector2(30f, 0f));
 
-        ui.Press(Centre);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 1; i <= 30; i++)
+        var gestures = 0;
+        var allocated = Allocations.Steady(() =>
         {
-            ui.MoveTo(Centre + new Vector2(i * 2f, 0f));
-        }
+            ui.Press(Centre);
+            for (var i = 1; i <= 30; i++)
+            {
+                ui.MoveTo(Centre + new Vector2(i * 2f, 0f));
+            }
 
-        ui.Release(Centre);
-        ui.Press(Centre);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            ui.Release(Centre);
+            gestures++;
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(1 + 26, count);
+        Assert.Equal(1 + (26 * gestures), count);
     }
 }
