@@ -5,12 +5,16 @@ public abstract class Component
 {
     private GameObject? _gameObject;
 
+    // The object's transform and world, kept here so that the hot paths reach them in one step.
+    private Transform? _transform;
+    private World? _world;
+
     /// <summary>The object this component sits on.</summary>
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public GameObject GameObject => _gameObject ?? throw NotAttached();
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? throw NotAttached();
 
-    public World World => GameObject.World;
+    public World World => _world ?? throw NotAttached();
 
     public string Name => GameObject.Name;
 
@@ -35,10 +39,17 @@ public abstract class Component
     public T[] GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
 
-    internal void Attach(GameObject gameObject) => _gameObject = gameObject;
+    internal void Attach(GameObject gameObject)
+    {
+        _gameObject = gameObject;
+        _transform = gameObject.Transform;
+        _world = gameObject.World;
+    }
 
     /// <summary>Destroys this component at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object");
 
     public override string ToString() => _gameObject is null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";
 }

@@ -13,9 +13,29 @@ public class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _local = Matrix4x4.Identity;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _dirty;
+    private Stale _stale;
+
+    /// <summary>
+    /// Which derived values wait for a refresh. Each is refreshed on its own, only when read, so a
+    /// reader of the rotation alone builds no matrix, a child whose own values did not change
+    /// keeps its local matrix when its parent moves, and the inverse is built only when needed.
+    /// </summary>
+    [Flags]
+    private enum Stale : byte
+    {
+        None = 0,
+        LocalMatrix = 1,
+        WorldMatrix = 2,
+        WorldRotation = 4,
+        Inverse = 8,
+
+        /// <summary>What a change of the parent's placement makes stale.</summary>
+        World = WorldMatrix | WorldRotation | Inverse,
+    }
 
     public Transform? Parent { get; private set; }
 
@@ -44,6 +64,7 @@ public class Transform : Component
         set
         {
             _localPosition = value;
+            _stale |= Stale.LocalMatrix;
             MarkDirty();
         }
     }
@@ -54,6 +75,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
+            _stale |= Stale.LocalMatrix;
             MarkDirty();
         }
     }
@@ -64,6 +86,7 @@ public class Transform : Component
         set
         {
             _localScale = value;
+            _stale |= Stale.LocalMatrix;
             MarkDirty();
         }
     }
@@ -79,7 +102,7 @@ public class Transform : Component
     {
         get
         {
-            Refresh();
+            RefreshMatrix();
             return _localToWorld.Translation;
         }
 
@@ -91,8 +114,7 @@ public class Transform : Component
                 return;
             }
 
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, Parent.WorldToLocal);
         }
     }
 
@@ -100,7 +122,11 @@ public class Transform : Component
     {
         get
         {
-            Refresh();
+            if ((_stale & Stale.WorldRotation) != 0)
+            {
+                RefreshRotation();
+            }
+
             return _worldRotation;
         }
 
@@ -134,7 +160,7 @@ public class Transform : Component
     {
         get
         {
-            Refresh();
+            RefreshMatrix();
             return _localToWorld;
         }
     }
@@ -143,8 +169,13 @@ public class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inverse);
-            return inverse;
+            if ((_stale & Stale.Inverse) != 0)
+            {
+                Matrix4x4.Invert(LocalToWorld, out _worldToLocal);
+                _stale &= ~Stale.Inverse;
+            }
+
+            return _worldToLocal;
         }
     }
 
@@ -324,41 +355,43 @@ public class Transform : Component
 
     private void MarkDirty()
     {
-        // A dirty transform's descendants are dirty too (a refresh always refreshes the parent
-        // first), so the walk can stop here.
-        if (_dirty)
+        // A transform whose world values are all stale has all-stale descendants too (a refresh
+        // of the matrix or the rotation refreshes the parent's first, and the inverse is stale
+        // whenever the matrix is), so the walk can stop here.
+        if ((_stale & Stale.World) == Stale.World)
         {
             return;
         }
 
-        _dirty = true;
+        _stale |= Stale.World;
         foreach (var child in _children)
         {
             child.MarkDirty();
         }
     }
 
-    private void Refresh()
+    private void RefreshMatrix()
     {
-        if (!_dirty)
+        if ((_stale & Stale.WorldMatrix) == 0)
         {
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale)
-            * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
-        if (Parent is null)
+        if ((_stale & Stale.LocalMatrix) != 0)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
-        }
-        else
-        {
-            _localToWorld = local * Parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _local = Matrix4x4.CreateScale(_localScale)
+                * Matrix4x4.CreateFromQuaternion(_localRotation)
+                * Matrix4x4.CreateTranslation(_localPosition);
+            _stale &= ~Stale.LocalMatrix;
         }
 
-        _dirty = false;
+        _localToWorld = Parent is null ? _local : _local * Parent.LocalToWorld;
+        _stale &= ~Stale.WorldMatrix;
+    }
+
+    private void RefreshRotation()
+    {
+        _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        _stale &= ~Stale.WorldRotation;
     }
 }
