@@ -54,7 +54,7 @@ public sealed partial class World
         {
             try
             {
-                CallPhase(_fixedUpdaters, Phases.FixedUpdate);
+                CallFixedUpdate(_fixedUpdaters);
                 BeforePhysicsStep?.Invoke();
                 Physics.Step(Time.FixedDeltaTime);
                 AfterPhysicsStep?.Invoke();
@@ -67,7 +67,7 @@ public sealed partial class World
         }
 
         // 4. Update.
-        CallPhase(_updaters, Phases.Update);
+        CallUpdate(_updaters);
 
         // 5. Routine scheduler.
         Timing.RunPasses();
@@ -76,7 +76,7 @@ public sealed partial class World
         ObjectRoutines.Tick();
 
         // 7. LateUpdate, then destruction.
-        CallPhase(_lateUpdaters, Phases.LateUpdate);
+        CallLateUpdate(_lateUpdaters);
         FlushDestroy();
     }
 
@@ -97,33 +97,49 @@ public sealed partial class World
         }
     }
 
-    private static void CallPhase(List<Behaviour> list, Phases phase)
+    // One loop per phase, so that each call site is a plain virtual call. Lists only grow in
+    // RunStarts and only shrink in FlushDestroy, so an index loop over the count at the start is
+    // safe against components created or destroyed during the phase.
+    private static void CallFixedUpdate(List<Behaviour> list)
     {
-        // Lists only grow in RunStarts and only shrink in FlushDestroy, so an index loop is safe
-        // against components created or destroyed during the phase.
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (!b.EnabledCalled || b.IsDestroyed || !b.Started)
+            if (IsLive(b))
             {
-                continue;
-            }
-
-            switch (phase)
-            {
-                case Phases.FixedUpdate:
-                    b.FixedUpdate();
-                    break;
-                case Phases.Update:
-                    b.Update();
-                    break;
-                default:
-                    b.LateUpdate();
-                    break;
+                b.FixedUpdate();
             }
         }
     }
+
+    private static void CallUpdate(List<Behaviour> list)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (IsLive(b))
+            {
+                b.Update();
+            }
+        }
+    }
+
+    private static void CallLateUpdate(List<Behaviour> list)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (IsLive(b))
+            {
+                b.LateUpdate();
+            }
+        }
+    }
+
+    private static bool IsLive(Behaviour b) => b.EnabledCalled && !b.IsDestroyed && b.Started;
 
     private void RegisterPhases(Behaviour behaviour)
     {
