@@ -54,6 +54,9 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>The triangles of the built shape binned for sphere contacts; null unless it is built as a triangle mesh.</summary>
+    internal TriangleGrid? Grid { get; private set; }
+
     /// <summary>The mesh version the shape was built from.</summary>
     internal int BuiltVersion { get; private set; } = -1;
 
@@ -99,6 +102,7 @@ public sealed class MeshCollider : Collider
 
     internal override void BuildShapes(in ShapePlacement placement, List<RigidBodyShape> shapes)
     {
+        Grid = null;
         if (_mesh is null)
         {
             return;
@@ -132,10 +136,14 @@ public sealed class MeshCollider : Collider
 
         var mesh = TriangleMesh.Create<Vector3>(vertices, indices, ignoreDegenerated: true);
         var map = MapTriangles(mesh, vertices, indices);
+        var triangles = new ColliderTriangleShape[map.Length];
         for (var k = 0; k < map.Length; k++)
         {
-            shapes.Add(new ColliderTriangleShape(this, mesh, k, map[k]));
+            triangles[k] = new ColliderTriangleShape(this, mesh, k, map[k]);
+            shapes.Add(triangles[k]);
         }
+
+        Grid = new TriangleGrid(mesh, triangles);
     }
 
     internal override bool TryGetVolume(in ShapePlacement placement, out float volume, out Vector3 centroid)

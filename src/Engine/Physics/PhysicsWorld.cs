@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
     private readonly List<MeshCollider> _meshColliders = [];
     private readonly ContactTracker _contacts = new();
     private readonly ContactFilter _filter;
+    private readonly SphereMeshContacts _sphereMeshContacts;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private JitterWorld? _jitter;
     private double _lastStepTime;
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld
     {
         World = world;
         _filter = new ContactFilter(_contacts);
+        _sphereMeshContacts = new SphereMeshContacts(_contacts);
     }
 
     public World World { get; }
@@ -101,11 +103,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies simulated (rigid bodies and static colliders with a shape).</summary>
     public int BodyCount => _rigidbodies.Count + _staticBodies.Count;
 
-    /// <summary>Whether sphere contacts on mesh faces are put through the sphere's centre (on by default; off only to show what it fixes).</summary>
+    /// <summary>Whether a sphere on a mesh ignores the edges inside it (on by default; off only to show what it fixes).</summary>
     internal bool FixSphereEdges
     {
-        get => _filter.FixSphereEdges;
-        set => _filter.FixSphereEdges = value;
+        get => _sphereMeshContacts.SmoothInternalEdges;
+        set => _sphereMeshContacts.SmoothInternalEdges = value;
     }
 
     /// <summary>Collider pairs currently in contact (or within the exit hold).</summary>
@@ -146,6 +148,7 @@ public sealed partial class PhysicsWorld
         }
 
         _contacts.BeginStep();
+        _sphereMeshContacts.Detect(_jitter, _rigidbodies, _meshColliders, stepSeconds);
         _jitter.Step(stepSeconds, multiThread: false);
         foreach (var rb in _rigidbodies)
         {
@@ -178,6 +181,10 @@ public sealed partial class PhysicsWorld
         };
         _jitter.NarrowPhaseFilter = _filter;
         _jitter.BroadPhaseFilter = _filter;
+
+        // Sphere–triangle pairs never enter Jitter's own search: SphereMeshContacts finds them.
+        var pairs = _jitter.DynamicTree.Filter;
+        _jitter.DynamicTree.Filter = (a, b) => pairs(a, b) && !SphereMeshContacts.Handles(a, b);
         return _jitter;
     }
 

@@ -22,6 +22,7 @@ public sealed class RollingBallTests(ITestOutputHelper output)
         var driver = Drive(fixEdges: true, speed, maxAngularVelocity);
         output.WriteLine(driver.ToString());
 
+        Assert.True(driver.Index > driver.Line.Length - 30, $"the ball got to {driver.Index} of {driver.Line.Length}");
         Assert.Equal(0, driver.Misses);
 
         // On the flat: not the slightest lift at any of the internal edges.
@@ -36,12 +37,15 @@ public sealed class RollingBallTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Without_the_edge_fix_the_same_run_bumps_on_the_flat()
+    public void Without_the_edge_fix_the_same_run_is_thrown_off_the_surface()
     {
+        // Every internal edge near the ball pushes along its own line to the centre: the pushes
+        // snag and, on the hill and the bank, throw the ball up off the road.
         var driver = Drive(fixEdges: false, 40f, 7f);
         output.WriteLine(driver.ToString());
 
-        Assert.True(driver.MaxAwaySpeedOnFlat > 0.5f, driver.ToString());
+        Assert.True(driver.MaxAwaySpeed > 1f, driver.ToString());
+        Assert.True(driver.MaxHeight > 1f, driver.ToString());
     }
 
     private static Driver Drive(bool fixEdges, float speed, float maxAngularVelocity)
@@ -64,7 +68,6 @@ public sealed class RollingBallTests(ITestOutputHelper output)
         }
 
         world.Steps((int)(length / speed / 0.02f) - 10);
-        Assert.True(driver.Index > line.Length - 30, $"the ball got to {driver.Index} of {line.Length}");
         return driver;
     }
 
