@@ -47,6 +47,16 @@ internal sealed class PhysicsBody
     /// <summary>Gets gravity and pending forces in the next step although Jitter still has it asleep.</summary>
     public bool WakeRequested { get; set; }
 
+    /// <summary>
+    /// Moved by its object: placed at the object's pose before the step and moving through it at
+    /// the object's speed (<see cref="CarriedVelocity"/>), so Jitter's pose runs a step ahead of the
+    /// object's until the next placement.
+    /// </summary>
+    public bool Carried { get; set; }
+
+    /// <summary>The object's speed added to the body's own for the current step.</summary>
+    public Vector3 CarriedVelocity { get; set; }
+
     /// <summary>Asleep or static: Jitter runs no collision detection for it.</summary>
     public bool IsResting => Jitter is null || !Jitter.IsActive;
 }

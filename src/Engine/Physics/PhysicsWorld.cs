@@ -38,17 +38,22 @@ public sealed partial class PhysicsWorld
 
     public const int AllLayers = ~0;
 
+    /// <summary>Fastest motion of a body moved by its object, in metres per second; a longer jump is a teleport.</summary>
+    internal const float MaxCarrySpeed = 100f;
+
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<PhysicsBody> _staticBodies = [];
     private readonly List<PhysicsBody> _dirtyBodies = [];
     private readonly List<WheelCollider> _wheels = [];
     private readonly List<MeshCollider> _meshColliders = [];
+    private readonly List<PhysicsBody> _carried = [];
     private readonly ContactTracker _contacts = new();
     private readonly ContactFilter _filter;
     private readonly SphereMeshContacts _sphereMeshContacts;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private JitterWorld? _jitter;
     private double _lastStepTime;
+    private float _stepSeconds = 0.02f;
 
     internal PhysicsWorld(World world)
     {
@@ -117,6 +122,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float stepSeconds)
     {
         _lastStepTime = World.Time.TimeAsDouble;
+        _stepSeconds = stepSeconds;
         foreach (var mesh in _meshColliders)
         {
             if (mesh.Mesh is { } m && m.Version != mesh.BuiltVersion && mesh.Body is not null)
@@ -150,6 +156,7 @@ public sealed partial class PhysicsWorld
         _contacts.BeginStep();
         _sphereMeshContacts.Detect(_jitter, _rigidbodies, _meshColliders, stepSeconds);
         _jitter.Step(stepSeconds, multiThread: false);
+        EndCarry();
         foreach (var rb in _rigidbodies)
         {
             rb.ReadBack();
@@ -166,6 +173,71 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sends the contact callbacks decided by the last step (and the exits of colliders removed since).</summary>
     internal void DispatchContacts() => _contacts.Dispatch();
+
+    /// <summary>
+    /// Places an awake kinematic body at its object's new pose and lets it move through the step at
+    /// the object's speed: a body moved by game code pushes what it meets as a moving body would
+    /// (a lift carries the ball on it), and its broad-phase box, stretched along that motion, is
+    /// rebuilt only when the body leaves it (a tree reinsertion costs several microseconds, and a
+    /// car's trigger body is moved every step). A jump of more than <see cref="MaxCarrySpeed"/> is a
+    /// teleport, not a motion.
+    /// </summary>
+    internal void Carry(PhysicsBody body, Vector3 centre, Quaternion rotation, Vector3 previousCentre)
+    {
+        var jitter = body.Jitter!;
+        var motion = (centre - previousCentre) / _stepSeconds;
+        if (!(motion.LengthSquared() <= MaxCarrySpeed * MaxCarrySpeed))
+        {
+            motion = Vector3.Zero;
+        }
+
+        ref var data = ref jitter.Data;
+        data.Position = centre;
+        data.Orientation = rotation;
+        data.Velocity = (Vector3)data.Velocity + motion;
+        body.CarriedVelocity = motion;
+        body.Carried = true;
+        _carried.Add(body);
+        var tree = jitter.World.DynamicTree;
+        foreach (var shape in jitter.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(0f);
+            var box = shape.WorldBoundingBox;
+            if (!tree.Nodes[((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in box))
+            {
+                tree.Update(shape);
+            }
+        }
+
+        jitter.ClearContactCache();
+        jitter.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// After the step: the carried bodies get their own velocity back. One that did not move stops
+    /// being carried, so its own velocity moves it and its object again.
+    /// </summary>
+    private void EndCarry()
+    {
+        foreach (var body in _carried)
+        {
+            if (body.Jitter is not { } jitter)
+            {
+                continue;
+            }
+
+            ref var data = ref jitter.Data;
+            data.Velocity = (Vector3)data.Velocity - body.CarriedVelocity;
+            if (body.CarriedVelocity == Vector3.Zero)
+            {
+                body.Carried = false;
+            }
+
+            body.CarriedVelocity = Vector3.Zero;
+        }
+
+        _carried.Clear();
+    }
 
     private JitterWorld EnsureJitter()
     {
@@ -205,7 +277,7 @@ public sealed partial class PhysicsWorld
             var transform = body.Transform;
             var position = transform.Position;
             var rotation = transform.Rotation;
-            if (position == body.SyncedPosition && rotation == body.SyncedRotation)
+            if (position == body.SyncedPosition && rotation == body.SyncedRotation && !body.Carried)
             {
                 continue;
             }
@@ -217,8 +289,7 @@ public sealed partial class PhysicsWorld
                 jitter.MotionType = Jitter2.Dynamics.MotionType.Kinematic;
             }
 
-            jitter.Position = position;
-            jitter.Orientation = rotation;
+            Carry(body, position, rotation, body.SyncedPosition);
             body.SyncedPosition = position;
             body.SyncedRotation = rotation;
         }

@@ -131,7 +131,7 @@ public sealed partial class Rigidbody
         var transform = Transform;
         var position = transform.Position;
         var rotation = transform.Rotation;
-        if (position == body.SyncedPosition && rotation == body.SyncedRotation)
+        if (position == body.SyncedPosition && rotation == body.SyncedRotation && !body.Carried)
         {
             return;
         }
@@ -140,7 +140,8 @@ public sealed partial class Rigidbody
         var centre = position + Vector3.Transform(body.CenterOfMass, rotation);
         if (_isKinematic && jitter.IsActive)
         {
-            MoveKinematic(jitter, centre, rotation);
+            var previous = body.SyncedPosition + Vector3.Transform(body.CenterOfMass, body.SyncedRotation);
+            World.Physics.Carry(body, centre, rotation, previous);
         }
         else
         {
@@ -152,27 +153,6 @@ public sealed partial class Rigidbody
         body.SyncedRotation = rotation;
         ResetPoses(position, rotation);
         body.WakeRequested = true;
-    }
-
-    /// <summary>
-    /// Places an awake kinematic body as Jitter's position and orientation setters would, with one
-    /// broad-phase update per shape where the two setters make one each (a tree reinsertion of
-    /// several microseconds: a car's trigger body is moved every step). A kinematic body has no
-    /// inverse inertia to turn with it, so the pose is all there is to set.
-    /// </summary>
-    private static void MoveKinematic(Jitter2.Dynamics.RigidBody jitter, Vector3 position, Quaternion rotation)
-    {
-        ref var data = ref jitter.Data;
-        data.Position = position;
-        data.Orientation = rotation;
-        var tree = jitter.World.DynamicTree;
-        foreach (var shape in jitter.Shapes)
-        {
-            tree.Update(shape);
-        }
-
-        jitter.ClearContactCache();
-        jitter.SetActivationState(true);
     }
 
     /// <summary>Applies the pending forces, gravity, drag and the angular cap to the body's velocities.</summary>
@@ -261,6 +241,14 @@ public sealed partial class Rigidbody
             ref var data = ref jitter.Data;
             data.Velocity = JVector.Zero;
             data.AngularVelocity = JVector.Zero;
+            return;
+        }
+
+        if (body.Carried)
+        {
+            // The object placed the body and stays where it put itself.
+            _currentPosition = Transform.Position;
+            _currentRotation = Transform.Rotation;
             return;
         }
 

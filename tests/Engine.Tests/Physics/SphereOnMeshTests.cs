@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace TapRally.Engine.Tests.Physics;
 
-/// <summary>A ball on a mesh collider placed, turned, mirrored, ending or sensing.</summary>
+/// <summary>A ball on a mesh collider placed, turned, mirrored, ending, sensing or moving.</summary>
 public sealed class SphereOnMeshTests
 {
     public static TheoryData<string, Vector3, Vector3, Vector3> Placements => new()
@@ -69,5 +69,23 @@ public sealed class SphereOnMeshTests
         Assert.Equal(1, log.Count("trigger-enter"));
         Assert.Equal(1, log.Count("trigger-exit"));
         Assert.Equal(0, log.Count("enter"));
+    }
+
+    [Fact]
+    public void Mesh_moved_by_its_object_lifts_the_ball_resting_on_it()
+    {
+        var world = new World();
+        var lift = Bodies.StaticMesh(world, TestMeshes.Grid(6, 6), "lift");
+        var ball = Bodies.Ball(world, new Vector3(0.3f, 0.5f, 0.2f));
+        world.Steps(10);
+
+        for (var i = 0; i < 50; i++)
+        {
+            lift.Transform.Position += new Vector3(0f, 0.02f, 0f);
+            world.Steps(1);
+        }
+
+        Assert.InRange(ball.Position.Y, 1.45f, 1.55f);
+        Assert.InRange(ball.Position.X, 0.25f, 0.35f);
     }
 }
