@@ -19,8 +19,9 @@ namespace TapRally.Engine.Physics;
 /// Jitter's contact test computes the penetration, and for shapes deep inside each other (a
 /// car's trigger box around its own ball, and the balls of the cars beside it) it runs an
 /// expanding-polytope search of ~17 µs a pair; with 128 cars that was 11 ms a step. The boolean
-/// overlap test costs a fraction of that. Pairs without an awake dynamic body are left to Jitter
-/// as before, whatever it decides for them.
+/// overlap test costs a fraction of that, and a sphere against a box (that trigger box and a
+/// ball) is settled exactly by <see cref="SphereBoxOverlap"/> for less still. Pairs without an
+/// awake dynamic body are left to Jitter as before, whatever it decides for them.
 /// </para>
 /// </remarks>
 internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter, IBroadPhaseFilter
@@ -43,7 +44,12 @@ internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter
             return true;
         }
 
-        if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+        if (!SphereBoxOverlap.TryOverlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position, out var overlap))
+        {
+            overlap = NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+        }
+
+        if (overlap)
         {
             tracker.Touch(a, b, JVector.Zero, JVector.Zero, JVector.Zero, 0f, bodyA.Velocity, bodyB.Velocity, trigger: true);
         }
