@@ -30,6 +30,7 @@ internal static class RaceBenchmark
         output.WriteLine(FormattableString.Invariant($"realtime factor: {eight.RealtimeFactor:0}×"));
         output.WriteLine(FormattableString.Invariant($"frame vs physics: {eight.FrameVsPhysics:0.00}"));
         output.WriteLine(FormattableString.Invariant($"allocated per frame: {eight.BytesPerFrame:0} bytes"));
+        output.WriteLine($"8 cars, µs per frame: {eight.Phases}");
 
         foreach (var cars in new[] { 32, 128 })
         {
@@ -63,6 +64,8 @@ internal static class RaceBenchmark
 
         physics.Reset();
         physicsSteps = 0;
+        var phases = new PhaseTimer();
+        world.Profiler = phases;
         var frames = (int)(MeasuredSeconds / FrameSeconds);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
@@ -74,6 +77,7 @@ internal static class RaceBenchmark
 
         wall.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        world.Profiler = null;
 
         var frameMs = wall.Elapsed.TotalMilliseconds / frames;
         var physicsMs = physics.Elapsed.TotalMilliseconds / Math.Max(1, physicsSteps);
@@ -85,8 +89,28 @@ internal static class RaceBenchmark
             physicsMs,
             MeasuredSeconds / wall.Elapsed.TotalSeconds,
             frameMs / physicsPerFrameMs,
-            (double)allocated / frames);
+            (double)allocated / frames,
+            phases.Summary(frames));
     }
 
-    private readonly record struct Result(double FrameMs, double PhysicsMs, double RealtimeFactor, double FrameVsPhysics, double BytesPerFrame);
+    private readonly record struct Result(double FrameMs, double PhysicsMs, double RealtimeFactor, double FrameVsPhysics, double BytesPerFrame, string Phases);
+
+    /// <summary>Times the parts of each frame; "outside" is the driver's work between frames.</summary>
+    private sealed class PhaseTimer : IFrameProfiler
+    {
+        private readonly long[] _ticks = new long[Enum.GetValues<FramePhase>().Length];
+        private FramePhase _phase = FramePhase.Outside;
+        private long _since = Stopwatch.GetTimestamp();
+
+        public void Enter(FramePhase phase)
+        {
+            var now = Stopwatch.GetTimestamp();
+            _ticks[(int)_phase] += now - _since;
+            _phase = phase;
+            _since = now;
+        }
+
+        public string Summary(int frames) => string.Join(", ", Enum.GetValues<FramePhase>().Select(phase =>
+            FormattableString.Invariant($"{phase} {_ticks[(int)phase] * 1e6 / Stopwatch.Frequency / frames:0.0}")));
+    }
 }

@@ -19,6 +19,9 @@ public sealed partial class World
         LateUpdate = 4,
     }
 
+    /// <summary>Told where each part of every frame begins (null: nobody is timing them).</summary>
+    public IFrameProfiler? Profiler { get; set; }
+
     /// <summary>Fired before the physics step of every fixed step, after <c>FixedUpdate</c> (for the host and tools).</summary>
     public event Action? BeforePhysicsStep;
 
@@ -38,6 +41,8 @@ public sealed partial class World
         Time.BeginFrame(realSeconds);
 
         // 1. Scene load and Start.
+        var profiler = Profiler;
+        profiler?.Enter(FramePhase.Start);
         if (Scenes.Pending is not null)
         {
             LoadPendingScene();
@@ -46,6 +51,7 @@ public sealed partial class World
         RunStarts();
 
         // 2. Input, and the pointer events it makes on the interface, before any update reads them.
+        profiler?.Enter(FramePhase.Input);
         Input.Latch(InputFeed);
         EventSystem.Process();
 
@@ -54,9 +60,12 @@ public sealed partial class World
         {
             try
             {
+                profiler?.Enter(FramePhase.FixedUpdate);
                 CallFixedUpdate(_fixedUpdaters);
                 BeforePhysicsStep?.Invoke();
+                profiler?.Enter(FramePhase.Physics);
                 Physics.Step(Time.FixedDeltaTime);
+                profiler?.Enter(FramePhase.Contacts);
                 AfterPhysicsStep?.Invoke();
                 Physics.DispatchContacts();
             }
@@ -67,17 +76,22 @@ public sealed partial class World
         }
 
         // 4. Update.
+        profiler?.Enter(FramePhase.Update);
         CallUpdate(_updaters);
 
         // 5. Routine scheduler.
+        profiler?.Enter(FramePhase.Routines);
         Timing.RunPasses();
 
         // 6. Per-object routines.
         ObjectRoutines.Tick();
 
         // 7. LateUpdate, then destruction.
+        profiler?.Enter(FramePhase.LateUpdate);
         CallLateUpdate(_lateUpdaters);
+        profiler?.Enter(FramePhase.Destroy);
         FlushDestroy();
+        profiler?.Enter(FramePhase.Outside);
     }
 
     private void LoadPendingScene()

@@ -34,6 +34,27 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_profiler_is_told_where_each_part_of_the_frame_begins()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        world.CreateObject("car").AddComponent<Recorder>().Init("car", log);
+        world.Profiler = new PhaseLog(log);
+
+        // Two fixed steps in one frame: each has its updates, physics and contacts.
+        world.Step(0.04);
+
+        Assert.Equal(
+            [
+                "[Start]", "car Start", "[Input]",
+                "[FixedUpdate]", "car FixedUpdate", "[Physics]", "[Contacts]",
+                "[FixedUpdate]", "car FixedUpdate", "[Physics]", "[Contacts]",
+                "[Update]", "car Update", "[Routines]", "[LateUpdate]", "car LateUpdate", "[Destroy]", "[Outside]",
+            ],
+            log);
+    }
+
+    [Fact]
     public void Start_runs_in_creation_order_even_for_objects_created_inside_an_awake()
     {
         var world = TestWorld.Create();
@@ -186,6 +207,11 @@ public sealed class LifecycleTests
         protected internal override void OnDisable() => _log.Add($"{_name} OnDisable");
 
         protected internal override void OnDestroy() => _log.Add($"{_name} OnDestroy");
+    }
+
+    private sealed class PhaseLog(List<string> log) : IFrameProfiler
+    {
+        public void Enter(FramePhase phase) => log.Add($"[{phase}]");
     }
 
     private class MakesOneInAwake : Recorder
