@@ -61,6 +61,14 @@ public sealed partial class PhysicsWorld
         body.CenterOfMass = com;
         jitter.Position = framePosition + Vector3.Transform(com, frameRotation);
         jitter.Orientation = frameRotation;
+        if (owner is null)
+        {
+            // At rest before its shapes go in, so that they enter the broad phase at rest too:
+            // added awake, a track's triangles pair up with the ground box under them, and the
+            // pairs stay listed (and are looked at every step) for as long as both lie still.
+            jitter.SetActivationState(false);
+        }
+
         foreach (var shape in _shapes)
         {
             jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -80,7 +88,7 @@ public sealed partial class PhysicsWorld
         {
             // NOTE: a static body starts awake, with its shapes' proxies active in the broad
             // phase, and Jitter only puts it to rest once nothing touches it: a track's thousands
-            // of triangles would be updated every step of a race (~0.35 ms a step). Rest it now.
+            // of triangles would be updated every step of a race (~0.35 ms a step). Keep it at rest.
             jitter.SetActivationState(false);
         }
     }
