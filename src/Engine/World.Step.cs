@@ -1,8 +1,10 @@
+using TapRally.Engine.Physics;
+
 namespace TapRally.Engine;
 
 public sealed partial class World
 {
-    private readonly Dictionary<Type, Phases> _phasesByType = [];
+    private readonly Dictionary<Type, (Phases Phases, ContactCallbacks Contacts)> _phasesByType = [];
     private readonly List<Behaviour> _fixedUpdaters = [];
     private readonly List<Behaviour> _updaters = [];
     private readonly List<Behaviour> _lateUpdaters = [];
@@ -158,35 +160,52 @@ public sealed partial class World
     private void RegisterPhases(Behaviour behaviour)
     {
         var type = behaviour.GetType();
-        if (!_phasesByType.TryGetValue(type, out var phases))
+        if (!_phasesByType.TryGetValue(type, out var found))
         {
-            phases = Phases.None;
-            if (Overrides(type, nameof(Behaviour.FixedUpdate)))
+            var phases = Phases.None;
+            if (Overrides(type, nameof(Behaviour.FixedUpdate), Type.EmptyTypes))
             {
                 phases |= Phases.FixedUpdate;
             }
 
-            if (Overrides(type, nameof(Behaviour.Update)))
+            if (Overrides(type, nameof(Behaviour.Update), Type.EmptyTypes))
             {
                 phases |= Phases.Update;
             }
 
-            if (Overrides(type, nameof(Behaviour.LateUpdate)))
+            if (Overrides(type, nameof(Behaviour.LateUpdate), Type.EmptyTypes))
             {
                 phases |= Phases.LateUpdate;
             }
 
-            _phasesByType[type] = phases;
+            found = (phases, FindContactCallbacks(type));
+            _phasesByType[type] = found;
         }
 
-        behaviour.Phases = (int)phases;
+        behaviour.Phases = (int)found.Phases;
+        behaviour.ContactCallbacks = found.Contacts;
+        behaviour.GameObject.ContactCallbacks |= found.Contacts;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static ContactCallbacks FindContactCallbacks(Type type)
+    {
+        Type[] collision = [typeof(Collision)];
+        Type[] collider = [typeof(Collider)];
+        var found = ContactCallbacks.None;
+        found |= Overrides(type, nameof(Behaviour.OnCollisionEnter), collision) ? ContactCallbacks.CollisionEnter : 0;
+        found |= Overrides(type, nameof(Behaviour.OnCollisionStay), collision) ? ContactCallbacks.CollisionStay : 0;
+        found |= Overrides(type, nameof(Behaviour.OnCollisionExit), collision) ? ContactCallbacks.CollisionExit : 0;
+        found |= Overrides(type, nameof(Behaviour.OnTriggerEnter), collider) ? ContactCallbacks.TriggerEnter : 0;
+        found |= Overrides(type, nameof(Behaviour.OnTriggerStay), collider) ? ContactCallbacks.TriggerStay : 0;
+        found |= Overrides(type, nameof(Behaviour.OnTriggerExit), collider) ? ContactCallbacks.TriggerExit : 0;
+        return found;
+    }
+
+    private static bool Overrides(Type type, string method, Type[] parameters)
     {
         const System.Reflection.BindingFlags flags =
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
-        return type.GetMethod(method, flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        return type.GetMethod(method, flags, parameters)?.DeclaringType != typeof(Behaviour);
     }
 
     private void RunStarts()

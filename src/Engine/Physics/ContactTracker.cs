@@ -195,18 +195,43 @@ internal sealed class ContactTracker
 
     private void Send(in ContactEvent e)
     {
+        // NOTE: an object is asked whether it receives the callback right before its turn, not
+        // once per event: a callback may add a receiving behaviour to an object later in line.
         if (e.Trigger)
         {
-            SendTrigger(e.A, e.RigidbodyA, e.B, e.Kind);
-            SendTrigger(e.B, e.RigidbodyB, e.A, e.Kind);
+            var callback = e.Kind switch
+            {
+                Kind.Enter => ContactCallbacks.TriggerEnter,
+                Kind.Stay => ContactCallbacks.TriggerStay,
+                _ => ContactCallbacks.TriggerExit,
+            };
+            SendTrigger(e.A, e.RigidbodyA, e.B, e.Kind, callback);
+            SendTrigger(e.B, e.RigidbodyB, e.A, e.Kind, callback);
             return;
         }
 
-        FillCollision(e, selfIsA: true);
-        SendCollision(e.A, e.RigidbodyA, e.Kind);
-        FillCollision(e, selfIsA: false);
-        SendCollision(e.B, e.RigidbodyB, e.Kind);
+        var collision = e.Kind switch
+        {
+            Kind.Enter => ContactCallbacks.CollisionEnter,
+            Kind.Stay => ContactCallbacks.CollisionStay,
+            _ => ContactCallbacks.CollisionExit,
+        };
+        if (Receives(e.A, e.RigidbodyA, collision))
+        {
+            FillCollision(e, selfIsA: true);
+            SendCollision(e.A, e.RigidbodyA, e.Kind, collision);
+        }
+
+        if (Receives(e.B, e.RigidbodyB, collision))
+        {
+            FillCollision(e, selfIsA: false);
+            SendCollision(e.B, e.RigidbodyB, e.Kind, collision);
+        }
     }
+
+    /// <summary>Whether the collider's object or its body's object has a behaviour that overrides the callback.</summary>
+    private static bool Receives(Collider self, Rigidbody? body, ContactCallbacks callback) =>
+        (self.GameObject.ContactCallbacks & callback) != 0 || (body is not null && (body.GameObject.ContactCallbacks & callback) != 0);
 
     private void FillCollision(in ContactEvent e, bool selfIsA)
     {
@@ -233,27 +258,27 @@ internal sealed class ContactTracker
         c.ContactCount = pair.PointCount;
     }
 
-    private void SendCollision(Collider self, Rigidbody? body, Kind kind)
+    private void SendCollision(Collider self, Rigidbody? body, Kind kind, ContactCallbacks callback)
     {
-        CallCollision(self.GameObject, kind);
+        CallCollision(self.GameObject, kind, callback);
         if (body is not null && body.GameObject != self.GameObject)
         {
-            CallCollision(body.GameObject, kind);
+            CallCollision(body.GameObject, kind, callback);
         }
     }
 
-    private void SendTrigger(Collider self, Rigidbody? body, Collider other, Kind kind)
+    private static void SendTrigger(Collider self, Rigidbody? body, Collider other, Kind kind, ContactCallbacks callback)
     {
-        CallTrigger(self.GameObject, other, kind);
+        CallTrigger(self.GameObject, other, kind, callback);
         if (body is not null && body.GameObject != self.GameObject)
         {
-            CallTrigger(body.GameObject, other, kind);
+            CallTrigger(body.GameObject, other, kind, callback);
         }
     }
 
-    private void CallCollision(GameObject target, Kind kind)
+    private void CallCollision(GameObject target, Kind kind, ContactCallbacks callback)
     {
-        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        if ((target.ContactCallbacks & callback) == 0 || target.IsDestroyed || !target.ActiveInHierarchy)
         {
             return;
         }
@@ -262,7 +287,7 @@ internal sealed class ContactTracker
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour { EnabledCalled: true, IsDestroyed: false } b)
+            if (components[i] is not Behaviour { EnabledCalled: true, IsDestroyed: false } b || (b.ContactCallbacks & callback) == 0)
             {
                 continue;
             }
@@ -282,9 +307,9 @@ internal sealed class ContactTracker
         }
     }
 
-    private static void CallTrigger(GameObject target, Collider other, Kind kind)
+    private static void CallTrigger(GameObject target, Collider other, Kind kind, ContactCallbacks callback)
     {
-        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        if ((target.ContactCallbacks & callback) == 0 || target.IsDestroyed || !target.ActiveInHierarchy)
         {
             return;
         }
@@ -292,7 +317,7 @@ internal sealed class ContactTracker
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour { EnabledCalled: true, IsDestroyed: false } b)
+            if (components[i] is not Behaviour { EnabledCalled: true, IsDestroyed: false } b || (b.ContactCallbacks & callback) == 0)
             {
                 continue;
             }

@@ -48,6 +48,9 @@ public abstract class Behaviour : Component
     /// <summary>The per-frame phases this type overrides (the world's flags).</summary>
     internal int Phases { get; set; }
 
+    /// <summary>The contact callbacks this type overrides.</summary>
+    internal ContactCallbacks ContactCallbacks { get; set; }
+
     /// <summary>True between <see cref="OnEnable"/> and <see cref="OnDisable"/>.</summary>
     internal bool EnabledCalled { get; set; }
 

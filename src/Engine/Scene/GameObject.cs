@@ -1,3 +1,4 @@
+using TapRally.Engine.Physics;
 using TapRally.Engine.UI;
 
 namespace TapRally.Engine;
@@ -52,6 +53,12 @@ public sealed class GameObject
     internal long CreationIndex { get; set; }
 
     internal List<Component> Components => _components;
+
+    /// <summary>
+    /// Every contact callback overridden by a behaviour woken on this object, destroyed ones
+    /// included: an object without a bit receives no such callback.
+    /// </summary>
+    internal ContactCallbacks ContactCallbacks { get; set; }
 
     public bool CompareTag(string tag) => Tag == tag;
 
