@@ -52,6 +52,10 @@ internal sealed class ColliderHullShape(Collider collider, ReadOnlySpan<JVector>
     public int TriangleIndex => -1;
 }
 
+/// <summary>
+/// A static mesh's triangle. It never enters Jitter (see <see cref="MeshContacts"/>): its number
+/// keys the mesh's contact records and its support map serves the convex search on it.
+/// </summary>
 internal sealed class ColliderTriangleShape(Collider collider, TriangleMesh mesh, int index, int sourceTriangle) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Collider { get; } = collider;

@@ -5,13 +5,12 @@ using Jitter2.LinearMath;
 namespace TapRally.Engine.Physics;
 
 /// <summary>
-/// The collision hooks for the pairs Jitter searches itself (every pair but a sphere and a mesh
-/// triangle, which <see cref="SphereMeshContacts"/> settles). In the broad phase, a trigger whose
-/// pair involves an awake dynamic body is decided here by an overlap test and recorded, and the
-/// pair goes no further (no response). Every contact Jitter finds then passes the narrow-phase
-/// hook before it acts: the remaining trigger pairs are recorded and dropped; solid contacts go
-/// through Jitter's edge filter (a box or a hull sliding on a mesh) and are recorded for the
-/// contact callbacks.
+/// The collision hooks for the pairs Jitter searches itself (every pair of shapes on bodies;
+/// static triangle meshes are settled by <see cref="MeshContacts"/>). In the broad phase, a
+/// trigger whose pair involves an awake dynamic body is decided here by an overlap test and
+/// recorded, and the pair goes no further (no response). Every contact Jitter finds then passes
+/// the narrow-phase hook before it acts: the remaining trigger pairs are recorded and dropped;
+/// solid contacts are recorded for the contact callbacks.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -26,8 +25,6 @@ namespace TapRally.Engine.Physics;
 /// </remarks>
 internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter, IBroadPhaseFilter
 {
-    private readonly TriangleEdgeCollisionFilter _edges = new();
-
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
@@ -71,11 +68,6 @@ internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter
                 tracker.Touch(a, b, pointA, pointB, normal, penetration, shapeA.RigidBody.Velocity, shapeB.RigidBody.Velocity, trigger: true);
             }
 
-            return false;
-        }
-
-        if (!_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
-        {
             return false;
         }
 

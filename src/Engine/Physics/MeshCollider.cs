@@ -140,9 +140,9 @@ public sealed class MeshCollider : Collider
         for (var k = 0; k < map.Length; k++)
         {
             triangles[k] = new ColliderTriangleShape(this, mesh, k, map[k]);
-            shapes.Add(triangles[k]);
         }
 
+        // The triangles stay out of Jitter: contacts with them and rays at them go through the grid.
         Grid = new TriangleGrid(mesh, triangles);
     }
 

@@ -8,9 +8,6 @@ namespace TapRally.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>How far a missed ray is moved sideways for its second try.</summary>
-    private const float RetryOffset = 1e-3f;
-
     // The filters are made once and read the current query's settings from these fields, so a
     // ray cast allocates nothing. Queries run on the stepping thread only.
     private DynamicTree.RayCastFilterPre? _preFilter;
@@ -18,6 +15,7 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private RigidBody? _queryIgnored;
+    private JVector _queryOrigin;
 
     /// <summary>True when a ray from <paramref name="origin"/> along <paramref name="direction"/> hits a collider within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(
@@ -32,12 +30,9 @@ public sealed partial class PhysicsWorld
     /// Casts a ray and reports the nearest collider it hits within <paramref name="maxDistance"/>
     /// (world units along the normalised direction) on the layers of <paramref name="layerMask"/>
     /// (by default every layer but <see cref="IgnoreRaycastLayer"/>). A collider that contains the
-    /// ray's origin is not hit; mesh triangles are hit from their front side only.
+    /// ray's origin is not hit; a static mesh's triangles are hit from their front side only, and
+    /// a ray through an edge or corner they share hits them.
     /// </summary>
-    /// <remarks>
-    /// Jitter's ray–triangle test is not watertight: a ray exactly through a shared edge or vertex
-    /// can slip between the triangles. A miss is therefore cast once more, moved 1 mm sideways.
-    /// </remarks>
     public bool Raycast(
         Vector3 origin,
         Vector3 direction,
@@ -66,23 +61,25 @@ public sealed partial class PhysicsWorld
 
         direction /= length;
         var limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        var found = CastAtMeshes(origin, direction, ref limit, layerMask, hitTriggers, ignored, out hit);
+
+        // The rest of the world, no further than the nearest mesh hit.
         _preFilter ??= PreFilter;
         _postFilter ??= PostFilter;
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
         _queryIgnored = ignored;
+        _queryOrigin = origin;
         try
         {
-            var tree = _jitter.DynamicTree;
-            if (tree.RayCast(origin, direction, limit, _preFilter, _postFilter, out var proxy, out var normal, out var lambda)
-                || tree.RayCast(origin + Sideways(direction), direction, limit, _preFilter, _postFilter, out proxy, out normal, out lambda))
+            if (_jitter.DynamicTree.RayCast(origin, direction, limit, _preFilter, _postFilter, out var proxy, out var normal, out var lambda))
             {
                 var shape = (IColliderShape)proxy!;
                 hit = new RaycastHit(origin + (direction * lambda), normal, lambda, shape.Collider, shape.TriangleIndex);
                 return true;
             }
 
-            return false;
+            return found;
         }
         finally
         {
@@ -90,19 +87,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// A fixed sideways offset, perpendicular to the ray and off the axes and diagonals, so that
-    /// it does not slide along a grid's edges.
-    /// </summary>
-    private static Vector3 Sideways(Vector3 direction)
+    /// <summary>The nearest front of a static mesh's triangle along the ray within <paramref name="limit"/>, which it shortens to that hit.</summary>
+    private bool CastAtMeshes(Vector3 origin, Vector3 direction, ref float limit, int layerMask, bool hitTriggers, RigidBody? ignored, out RaycastHit hit)
     {
-        var axis = new Vector3(0.26726124f, 0.5345225f, 0.8017837f);
-        if (MathF.Abs(Vector3.Dot(direction, axis)) > 0.9f)
+        hit = default;
+        var found = false;
+        foreach (var mesh in _meshColliders)
         {
-            axis = new Vector3(0.8017837f, -0.26726124f, 0.5345225f);
+            if (mesh.Grid is not { } grid || mesh.Body?.Jitter is not { } body || body == ignored
+                || (layerMask & (1 << mesh.GameObject.Layer)) == 0 || (!hitTriggers && mesh.IsTrigger))
+            {
+                continue;
+            }
+
+            var rotation = (Quaternion)body.Orientation;
+            var inverse = Quaternion.Conjugate(rotation);
+            var localOrigin = Vector3.Transform(origin - (Vector3)body.Position, inverse);
+            var localDirection = Vector3.Transform(direction, inverse);
+            if (grid.Raycast(localOrigin, localDirection, limit, out var distance, out var triangle))
+            {
+                limit = distance;
+                found = true;
+                var normal = Vector3.Transform(grid.Normal(triangle), rotation);
+                hit = new RaycastHit(origin + (direction * distance), normal, distance, mesh, grid.Shapes[triangle].TriangleIndex);
+            }
         }
 
-        return Vector3.Normalize(Vector3.Cross(direction, axis)) * RetryOffset;
+        return found;
     }
 
     private bool PreFilter(IDynamicTreeProxy proxy)
@@ -113,9 +124,20 @@ public sealed partial class PhysicsWorld
         }
 
         var collider = shape.Collider;
-        return (_queryMask & (1 << collider.GameObject.Layer)) != 0
-            && (_queryTriggers || !collider.IsTrigger)
-            && (_queryIgnored is null || ((RigidBodyShape)proxy).RigidBody != _queryIgnored);
+        if ((_queryMask & (1 << collider.GameObject.Layer)) == 0 || (!_queryTriggers && collider.IsTrigger))
+        {
+            return false;
+        }
+
+        var body = ((RigidBodyShape)proxy).RigidBody;
+        if (_queryIgnored is not null && body == _queryIgnored)
+        {
+            return false;
+        }
+
+        // A ray that starts inside a box or a sphere does not hit it; settled here, that spares
+        // Jitter's general ray test (a car's ground ray starts inside the car's trigger box).
+        return !SphereBoxOverlap.TryContains((RigidBodyShape)proxy, body.Orientation, body.Position, _queryOrigin, out var inside) || !inside;
     }
 
     /// <summary>Drops the shape the ray starts in: Jitter reports it at distance 0 with a zero normal.</summary>

@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         if (owner is null)
         {
             // At rest before its shapes go in, so that they enter the broad phase at rest too:
-            // added awake, a track's triangles pair up with the ground box under them, and the
+            // added awake, static shapes pair up with the static shapes they overlap, and the
             // pairs stay listed (and are looked at every step) for as long as both lie still.
             jitter.SetActivationState(false);
         }
@@ -87,8 +87,8 @@ public sealed partial class PhysicsWorld
         else
         {
             // NOTE: a static body starts awake, with its shapes' proxies active in the broad
-            // phase, and Jitter only puts it to rest once nothing touches it: a track's thousands
-            // of triangles would be updated every step of a race (~0.35 ms a step). Keep it at rest.
+            // phase, and Jitter only puts it to rest once nothing touches it: its shapes would be
+            // updated every step. Keep it at rest.
             jitter.SetActivationState(false);
         }
     }

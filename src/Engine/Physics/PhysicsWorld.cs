@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _carried = [];
     private readonly ContactTracker _contacts = new();
     private readonly ContactFilter _filter;
-    private readonly SphereMeshContacts _sphereMeshContacts;
+    private readonly MeshContacts _meshContacts;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private JitterWorld? _jitter;
     private double _lastStepTime;
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
     {
         World = world;
         _filter = new ContactFilter(_contacts);
-        _sphereMeshContacts = new SphereMeshContacts(_contacts);
+        _meshContacts = new MeshContacts(_contacts);
     }
 
     public World World { get; }
@@ -108,11 +108,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies simulated (rigid bodies and static colliders with a shape).</summary>
     public int BodyCount => _rigidbodies.Count + _staticBodies.Count;
 
-    /// <summary>Whether a sphere on a mesh ignores the edges inside it (on by default; off only to show what it fixes).</summary>
+    /// <summary>Whether bodies on a mesh ignore the edges inside it (on by default; off only to show what it fixes).</summary>
     internal bool FixSphereEdges
     {
-        get => _sphereMeshContacts.SmoothInternalEdges;
-        set => _sphereMeshContacts.SmoothInternalEdges = value;
+        get => _meshContacts.SmoothInternalEdges;
+        set => _meshContacts.SmoothInternalEdges = value;
     }
 
     /// <summary>Collider pairs currently in contact (or within the exit hold).</summary>
@@ -154,7 +154,7 @@ public sealed partial class PhysicsWorld
         }
 
         _contacts.BeginStep();
-        _sphereMeshContacts.Detect(_jitter, _rigidbodies, _meshColliders, stepSeconds);
+        _meshContacts.Detect(_jitter, _rigidbodies, _meshColliders, stepSeconds);
         _jitter.Step(stepSeconds, multiThread: false);
         EndCarry();
         foreach (var rb in _rigidbodies)
@@ -253,10 +253,6 @@ public sealed partial class PhysicsWorld
         };
         _jitter.NarrowPhaseFilter = _filter;
         _jitter.BroadPhaseFilter = _filter;
-
-        // Sphere–triangle pairs never enter Jitter's own search: SphereMeshContacts finds them.
-        var pairs = _jitter.DynamicTree.Filter;
-        _jitter.DynamicTree.Filter = (a, b) => pairs(a, b) && !SphereMeshContacts.Handles(a, b);
         return _jitter;
     }
 

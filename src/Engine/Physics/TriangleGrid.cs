@@ -18,6 +18,7 @@ internal sealed class TriangleGrid
     private const int MaxCellsPerSide = 1024;
 
     private readonly Vector3[] _corners;
+    private readonly Vector3[] _normals;
     private readonly Vector3[] _boundsMin;
     private readonly Vector3[] _boundsMax;
     private readonly int[] _cellStart;
@@ -37,6 +38,7 @@ internal sealed class TriangleGrid
         var vertices = mesh.Vertices;
         var count = triangles.Length;
         _corners = new Vector3[3 * count];
+        _normals = new Vector3[count];
         _boundsMin = new Vector3[count];
         _boundsMax = new Vector3[count];
         _seen = new int[count];
@@ -48,6 +50,7 @@ internal sealed class TriangleGrid
             _corners[3 * t] = a;
             _corners[(3 * t) + 1] = b;
             _corners[(3 * t) + 2] = c;
+            _normals[t] = triangles[t].Normal;
             _boundsMin[t] = Vector3.Min(a, Vector3.Min(b, c));
             _boundsMax[t] = Vector3.Max(a, Vector3.Max(b, c));
             min = Vector3.Min(min, _boundsMin[t]);
@@ -99,6 +102,9 @@ internal sealed class TriangleGrid
 
     public Vector3 Corner(int triangle, int corner) => _corners[(3 * triangle) + corner];
 
+    /// <summary>The unit normal of the triangle's front, (b − a) × (c − a).</summary>
+    public Vector3 Normal(int triangle) => _normals[triangle];
+
     /// <summary>
     /// Adds to <paramref name="found"/>, in ascending order and each once, the triangles whose
     /// bounds meet the box (body frame).
@@ -148,6 +154,152 @@ internal sealed class TriangleGrid
         {
             found.Sort(first, found.Count - first, null);
         }
+    }
+
+    /// <summary>
+    /// The nearest triangle whose front the ray meets within <paramref name="maxDistance"/> (body
+    /// frame, unit direction): walks the cells under the ray in order and stops once a hit lies
+    /// within the cells walked. Edges and corners are hit by the triangles on both sides, so that
+    /// no ray slips between two of them.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out int triangle)
+    {
+        distance = maxDistance;
+        triangle = -1;
+        if (!Clip(origin, direction, maxDistance, out var enter, out var leave))
+        {
+            return false;
+        }
+
+        if (++_query == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _query = 1;
+        }
+
+        var (x, z) = Cell(origin + (direction * enter));
+        var stepX = Math.Sign(direction.X);
+        var stepZ = Math.Sign(direction.Z);
+        var nextX = stepX == 0 ? float.PositiveInfinity : (_origin.X + ((x + (stepX > 0 ? 1 : 0)) * _cellSize) - origin.X) / direction.X;
+        var nextZ = stepZ == 0 ? float.PositiveInfinity : (_origin.Y + ((z + (stepZ > 0 ? 1 : 0)) * _cellSize) - origin.Z) / direction.Z;
+        var deltaX = stepX == 0 ? float.PositiveInfinity : _cellSize / MathF.Abs(direction.X);
+        var deltaZ = stepZ == 0 ? float.PositiveInfinity : _cellSize / MathF.Abs(direction.Z);
+        while (true)
+        {
+            var cell = (z * _columns) + x;
+            for (var i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
+            {
+                var t = _cellTriangles[i];
+                if (_seen[t] == _query)
+                {
+                    continue;
+                }
+
+                _seen[t] = _query;
+                if (HitsFront(t, origin, direction, out var along) && along < distance)
+                {
+                    distance = along;
+                    triangle = t;
+                }
+            }
+
+            var exit = MathF.Min(nextX, nextZ);
+            if (distance <= exit || exit > leave)
+            {
+                break;
+            }
+
+            if (nextX < nextZ)
+            {
+                x += stepX;
+                nextX += deltaX;
+            }
+            else
+            {
+                z += stepZ;
+                nextZ += deltaZ;
+            }
+
+            if (x < 0 || x >= _columns || z < 0 || z >= _rows)
+            {
+                break;
+            }
+        }
+
+        return triangle >= 0;
+    }
+
+    /// <summary>Where the ray enters and leaves the box round all triangles, within its length.</summary>
+    private bool Clip(Vector3 origin, Vector3 direction, float maxDistance, out float enter, out float leave)
+    {
+        enter = 0f;
+        leave = maxDistance;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = direction[axis];
+            var lo = Min[axis];
+            var hi = Max[axis];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t0 = (lo - o) / d;
+            var t1 = (hi - o) / d;
+            if (t0 > t1)
+            {
+                (t0, t1) = (t1, t0);
+            }
+
+            enter = MathF.Max(enter, t0);
+            leave = MathF.Min(leave, t1);
+            if (enter > leave)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The ray meets the triangle's front at <paramref name="distance"/> (with a hair of slack at its edges).</summary>
+    private bool HitsFront(int triangle, Vector3 origin, Vector3 direction, out float distance)
+    {
+        const float Slack = 1e-5f;
+        distance = 0f;
+        var a = _corners[3 * triangle];
+        var e1 = _corners[(3 * triangle) + 1] - a;
+        var e2 = _corners[(3 * triangle) + 2] - a;
+        var p = Vector3.Cross(direction, e2);
+        var det = Vector3.Dot(e1, p);
+        if (!(det > 1e-12f))
+        {
+            return false;
+        }
+
+        var inverse = 1f / det;
+        var s = origin - a;
+        var u = Vector3.Dot(s, p) * inverse;
+        if (u < -Slack || u > 1f + Slack)
+        {
+            return false;
+        }
+
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(direction, q) * inverse;
+        if (v < -Slack || u + v > 1f + Slack)
+        {
+            return false;
+        }
+
+        distance = Vector3.Dot(e2, q) * inverse;
+        return distance >= 0f;
     }
 
     private (int X, int Z) Cell(Vector3 point) => (

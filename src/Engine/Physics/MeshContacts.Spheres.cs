@@ -1,26 +1,12 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using JitterWorld = Jitter2.World;
 
 namespace TapRally.Engine.Physics;
 
-/// <summary>
-/// Contacts between spheres and triangle meshes (the cars' balls on the road), found by the
-/// engine from the closest point of each triangle instead of by Jitter's general contact search.
-/// </summary>
+/// <summary>Spheres on meshes: the closest point of each triangle near the centre.</summary>
 /// <remarks>
-/// <para>
-/// Why: Jitter pairs a moving body with every triangle its box, stretched by up to 0.2 s of its
-/// motion, overlaps (some 60 triangles for a car at racing speed) and runs a general convex
-/// search on each, then an edge filter: 0.24 ms a step for 8 cars, two thirds of the step. Here
-/// each awake sphere looks up the few triangles near it in each mesh's <see cref="TriangleGrid"/>
-/// (usually two to eight) and a closest-point test settles each in a few dozen nanoseconds.
-/// Jitter's tree filter keeps such pairs out of its own search, so every sphere–triangle contact
-/// comes from here.
-/// </para>
 /// <para>
 /// A rolling sphere must not bump on the edges inside a mesh. A triangle whose closest point to
 /// the centre lies inside its face gives the face normal, with the contact on the line through
@@ -37,15 +23,10 @@ namespace TapRally.Engine.Physics;
 /// triangle it would reach within the step, which lets it close the gap and no more.
 /// </para>
 /// </remarks>
-internal sealed class SphereMeshContacts(ContactTracker tracker)
+internal sealed partial class MeshContacts
 {
     /// <summary>How far beyond its radius a sphere looks for triangles, in metres.</summary>
     private const float Reach = 0.02f;
-
-    private readonly List<int> _near = [];
-
-    /// <summary>Draws the internal-edge line described above (on; off only to show what it fixes).</summary>
-    public bool SmoothInternalEdges { get; set; } = true;
 
     private enum Feature : byte
     {
@@ -58,45 +39,9 @@ internal sealed class SphereMeshContacts(ContactTracker tracker)
         VertexC,
     }
 
-    /// <summary>Whether a pair of tree proxies is a sphere and a mesh triangle, left to this class.</summary>
-    public static bool Handles(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        (a is ColliderTriangleShape && IsSphere(b)) || (b is ColliderTriangleShape && IsSphere(a));
-
-    /// <summary>Finds the contacts of every awake sphere on the given bodies with the given meshes and registers them with Jitter and the tracker.</summary>
-    public void Detect(JitterWorld world, List<Rigidbody> bodies, List<MeshCollider> meshes, float stepSeconds)
-    {
-        foreach (var rb in bodies)
-        {
-            if (rb.Body?.Jitter is not { } body || body.MotionType != MotionType.Dynamic || !body.IsActive)
-            {
-                continue;
-            }
-
-            var shapes = body.Shapes;
-            for (var i = 0; i < shapes.Count; i++)
-            {
-                if (shapes[i] is not IColliderShape { SphereRadius: > 0f } sphere)
-                {
-                    continue;
-                }
-
-                foreach (var mesh in meshes)
-                {
-                    if (mesh.Grid is { } grid && mesh.Body?.Jitter is { } meshBody && meshBody != body)
-                    {
-                        Detect(world, body, shapes[i], sphere, grid, meshBody, stepSeconds);
-                    }
-                }
-            }
-        }
-    }
-
-    private static bool IsSphere(IDynamicTreeProxy proxy) => proxy is IColliderShape { SphereRadius: > 0f };
-
     /// <summary>Works in the mesh body's frame, where the grid and Jitter's triangle mesh are.</summary>
-    private void Detect(JitterWorld world, RigidBody body, RigidBodyShape sphereShape, IColliderShape sphere, TriangleGrid grid, RigidBody meshBody, float stepSeconds)
+    private void DetectSphere(JitterWorld world, RigidBody body, RigidBodyShape sphereShape, IColliderShape sphere, TriangleGrid grid, RigidBody meshBody, in Frame frame, float stepSeconds)
     {
-        var frame = new Frame((Vector3)meshBody.Position, (Quaternion)meshBody.Orientation);
         var centre = frame.ToLocal((Vector3)body.Position + Vector3.Transform(sphere.SphereCentre, (Quaternion)body.Orientation));
         var velocity = frame.DirectionToLocal((Vector3)body.Velocity - (Vector3)meshBody.Velocity);
         var radius = sphere.SphereRadius;
@@ -106,11 +51,11 @@ internal sealed class SphereMeshContacts(ContactTracker tracker)
         grid.Query(Vector3.Min(centre, centre + sweep) - reach, Vector3.Max(centre, centre + sweep) + reach, _near);
         foreach (var triangle in _near)
         {
-            Collide(world, body, sphereShape, sphere, centre, velocity, radius, grid, triangle, meshBody, frame, stepSeconds);
+            CollideSphere(world, body, sphereShape, sphere, centre, velocity, radius, grid, triangle, meshBody, frame, stepSeconds);
         }
     }
 
-    private void Collide(
+    private void CollideSphere(
         JitterWorld world,
         RigidBody body,
         RigidBodyShape sphereShape,
@@ -176,37 +121,7 @@ internal sealed class SphereMeshContacts(ContactTracker tracker)
         var onSphere = frame.ToWorld(centre) - (normal * radius);
         var onTriangle = onSphere + (normal * depth);
 
-        // One contact record per sphere and mesh, keyed by the sphere's shape number and the
-        // mesh's first triangle's: it lives on while the sphere rolls from triangle to triangle
-        // (a record per triangle would be made and dropped every few steps). Jitter keys pairs
-        // with the smaller number first and its normal points from the first body to the second.
-        var meshKey = grid.Shapes[0].ShapeId;
-        var sphereFirst = sphereShape.ShapeId < meshKey;
-        if (!triggers)
-        {
-            if (sphereFirst)
-            {
-                JVector p1 = onSphere, p2 = onTriangle, n = -normal;
-                world.RegisterContact(sphereShape.ShapeId, meshKey, body, meshBody, in p1, in p2, in n);
-            }
-            else
-            {
-                JVector p1 = onTriangle, p2 = onSphere, n = normal;
-                world.RegisterContact(meshKey, sphereShape.ShapeId, meshBody, body, in p1, in p2, in n);
-            }
-        }
-
-        if (depth >= 0f)
-        {
-            if (sphereFirst)
-            {
-                tracker.Touch(sphere, triangle, onSphere, onTriangle, -normal, depth, (Vector3)body.Velocity, (Vector3)meshBody.Velocity, triggers);
-            }
-            else
-            {
-                tracker.Touch(triangle, sphere, onTriangle, onSphere, normal, depth, (Vector3)meshBody.Velocity, (Vector3)body.Velocity, triggers);
-            }
-        }
+        Register(world, body, sphereShape, sphere, meshBody, grid, triangle, onSphere, onTriangle, normal, depth, triggers);
     }
 
     /// <summary>
@@ -333,19 +248,5 @@ internal sealed class SphereMeshContacts(ContactTracker tracker)
         var denominator = 1f / (va + vb + vc);
         feature = Feature.Face;
         return a + (ab * (vb * denominator)) + (ac * (vc * denominator));
-    }
-
-    /// <summary>A body's pose: from and to its frame.</summary>
-    private readonly struct Frame(Vector3 position, Quaternion rotation)
-    {
-        private readonly Quaternion _inverse = Quaternion.Conjugate(rotation);
-
-        public Vector3 ToLocal(Vector3 point) => Vector3.Transform(point - position, _inverse);
-
-        public Vector3 DirectionToLocal(Vector3 direction) => Vector3.Transform(direction, _inverse);
-
-        public Vector3 ToWorld(Vector3 point) => position + Vector3.Transform(point, rotation);
-
-        public Vector3 DirectionToWorld(Vector3 direction) => Vector3.Transform(direction, rotation);
     }
 }
