@@ -116,11 +116,7 @@ internal sealed class TriangleGrid
             return;
         }
 
-        if (++_query == int.MaxValue)
-        {
-            Array.Clear(_seen);
-            _query = 1;
-        }
+        BeginWalk();
 
         var first = found.Count;
         var (x0, z0) = Cell(min);
@@ -133,12 +129,11 @@ internal sealed class TriangleGrid
                 for (var i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
                 {
                     var t = _cellTriangles[i];
-                    if (_seen[t] == _query)
+                    if (!FirstVisit(t))
                     {
                         continue;
                     }
 
-                    _seen[t] = _query;
                     var lo = _boundsMin[t];
                     var hi = _boundsMax[t];
                     if (lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y && lo.Z <= max.Z && hi.Z >= min.Z)
@@ -171,11 +166,7 @@ internal sealed class TriangleGrid
             return false;
         }
 
-        if (++_query == int.MaxValue)
-        {
-            Array.Clear(_seen);
-            _query = 1;
-        }
+        BeginWalk();
 
         var (x, z) = Cell(origin + (direction * enter));
         var stepX = Math.Sign(direction.X);
@@ -190,13 +181,7 @@ internal sealed class TriangleGrid
             for (var i = _cellStart[cell]; i < _cellStart[cell + 1]; i++)
             {
                 var t = _cellTriangles[i];
-                if (_seen[t] == _query)
-                {
-                    continue;
-                }
-
-                _seen[t] = _query;
-                if (HitsFront(t, origin, direction, out var along) && along < distance)
+                if (FirstVisit(t) && HitsFront(t, origin, direction, out var along) && along < distance)
                 {
                     distance = along;
                     triangle = t;
@@ -300,6 +285,28 @@ internal sealed class TriangleGrid
 
         distance = Vector3.Dot(e2, q) * inverse;
         return distance >= 0f;
+    }
+
+    /// <summary>Starts a walk over cells: no triangle has been seen yet.</summary>
+    private void BeginWalk()
+    {
+        if (++_query == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _query = 1;
+        }
+    }
+
+    /// <summary>True the first time a walk reaches the triangle (a triangle is listed in every cell it spans).</summary>
+    private bool FirstVisit(int triangle)
+    {
+        if (_seen[triangle] == _query)
+        {
+            return false;
+        }
+
+        _seen[triangle] = _query;
+        return true;
     }
 
     private (int X, int Z) Cell(Vector3 point) => (

@@ -126,6 +126,38 @@ public sealed class RaycastTests
         }
     }
 
+    public static TheoryData<string, Vector3, Vector3, string?, float> MeshRays => new()
+    {
+        // name, origin, direction, expected mesh (null: miss), expected distance
+        { "long and low across many cells to the floor", new(-15f, 4f, -15f), new(1f, -0.2f, 0.7f), "floor", 4f * new Vector3(1f, -0.2f, 0.7f).Length() / 0.2f },
+        { "level, into the wall's front", new(-15f, 2f, 1.3f), Vector3.UnitX, "wall", 25f },
+        { "the wall before the floor behind it", new(0f, 6f, 0.5f), new(1f, -0.3f, 0f), "wall", 10f * new Vector3(1f, -0.3f, 0f).Length() },
+        { "the wall's back lets the ray through", new(15f, 2f, 1.3f), -Vector3.UnitX, null, 0f },
+        { "up and away", new(-15f, 1f, -15f), new(1f, 0.1f, 1f), null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MeshRays))]
+    public void Oblique_rays_walk_a_mesh_to_its_nearest_front(string name, Vector3 origin, Vector3 direction, string? expected, float distance)
+    {
+        // A floor of 40 × 40 one-metre cells at height 0, and a wall across x = 10 facing −x.
+        var world = new World();
+        Bodies.StaticMesh(world, TestMeshes.Grid(40, 40), "floor");
+        var wall = Bodies.StaticMesh(world, TestMeshes.Grid(10, 10), "wall");
+        wall.Transform.Position = new Vector3(10f, 5f, 0f);
+        wall.Transform.EulerAngles = new Vector3(0f, 0f, 90f);
+
+        var hitAny = world.Physics.Raycast(origin, direction, out var hit, 100f);
+
+        Assert.Equal(expected is not null, hitAny);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, hit.Collider.GameObject.Name);
+            Assert.True(MathF.Abs(hit.Distance - distance) < 1e-3f, $"{name}: {hit.Distance} for {distance}");
+            Assert.True(Vector3.Dot(hit.Normal, direction) < 0f, $"{name}: {hit.Normal}");
+        }
+    }
+
     [Fact]
     public void Mesh_is_hit_from_its_front_side_only()
     {
