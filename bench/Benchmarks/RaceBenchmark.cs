@@ -31,6 +31,7 @@ internal static class RaceBenchmark
         output.WriteLine(FormattableString.Invariant($"frame vs physics: {eight.FrameVsPhysics:0.00}"));
         output.WriteLine(FormattableString.Invariant($"allocated per frame: {eight.BytesPerFrame:0} bytes"));
         output.WriteLine($"8 cars, µs per frame: {eight.Phases}");
+        output.WriteLine($"8 cars, bytes per frame by part: {eight.PhaseBytes}");
 
         foreach (var cars in new[] { 32, 128 })
         {
@@ -90,27 +91,41 @@ internal static class RaceBenchmark
             MeasuredSeconds / wall.Elapsed.TotalSeconds,
             frameMs / physicsPerFrameMs,
             (double)allocated / frames,
-            phases.Summary(frames));
+            phases.Summary(frames),
+            phases.Allocations(frames));
     }
 
-    private readonly record struct Result(double FrameMs, double PhysicsMs, double RealtimeFactor, double FrameVsPhysics, double BytesPerFrame, string Phases);
+    private readonly record struct Result(double FrameMs, double PhysicsMs, double RealtimeFactor, double FrameVsPhysics, double BytesPerFrame, string Phases, string PhaseBytes);
 
-    /// <summary>Times the parts of each frame; "outside" is the driver's work between frames.</summary>
+    /// <summary>Times the parts of each frame, and counts the bytes each allocates; "outside" is the driver's work between frames.</summary>
     private sealed class PhaseTimer : IFrameProfiler
     {
         private readonly long[] _ticks = new long[Enum.GetValues<FramePhase>().Length];
+        private readonly long[] _bytes = new long[Enum.GetValues<FramePhase>().Length];
         private FramePhase _phase = FramePhase.Outside;
         private long _since = Stopwatch.GetTimestamp();
+        private long _allocatedSince = GC.GetAllocatedBytesForCurrentThread();
 
         public void Enter(FramePhase phase)
         {
             var now = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             _ticks[(int)_phase] += now - _since;
+            _bytes[(int)_phase] += allocated - _allocatedSince;
             _phase = phase;
             _since = now;
+            _allocatedSince = allocated;
         }
 
         public string Summary(int frames) => string.Join(", ", Enum.GetValues<FramePhase>().Select(phase =>
             FormattableString.Invariant($"{phase} {_ticks[(int)phase] * 1e6 / Stopwatch.Frequency / frames:0.0}")));
+
+        /// <summary>The parts that allocated (a twentieth of a byte a frame or more), with their bytes per frame.</summary>
+        public string Allocations(int frames)
+        {
+            var parts = Enum.GetValues<FramePhase>().Where(phase => _bytes[(int)phase] >= frames / 20).Select(phase =>
+                FormattableString.Invariant($"{phase} {(double)_bytes[(int)phase] / frames:0.0}"));
+            return string.Join(", ", parts) is { Length: > 0 } text ? text : "none";
+        }
     }
 }

@@ -22,13 +22,19 @@ internal sealed class ContactTracker
         return a != 0 ? a : x.B.CreationIndex.CompareTo(y.B.CreationIndex);
     });
 
-    private readonly Dictionary<(long, long), ContactPair> _byKey = [];
-    private readonly List<ContactPair> _pairs = [];
-    private readonly List<ContactPair> _found = [];
-    private readonly Stack<ContactPair> _pool = new();
-    private readonly List<ContactPair> _released = [];
-    private readonly List<ContactEvent> _events = [];
-    private readonly List<ContactEvent> _exits = [];
+    /// <summary>
+    /// Room made up front for this many pairs touching at once (a race's cars, their triggers and
+    /// the props they meet), so that the pairs of a race come and go without growing a list.
+    /// </summary>
+    private const int Room = 256;
+
+    private readonly Dictionary<(long, long), ContactPair> _byKey = new(Room);
+    private readonly List<ContactPair> _pairs = new(Room);
+    private readonly List<ContactPair> _found = new(Room);
+    private readonly Stack<ContactPair> _pool = new(Room);
+    private readonly List<ContactPair> _released = new(Room);
+    private readonly List<ContactEvent> _events = new(Room);
+    private readonly List<ContactEvent> _exits = new(Room);
     private readonly Collision _collision = new();
     private long _step;
 
@@ -41,6 +47,15 @@ internal sealed class ContactTracker
 
     /// <summary>Collider pairs currently tracked (touching or held).</summary>
     public int PairCount => _pairs.Count;
+
+    /// <summary>Makes the pair records for <see cref="Room"/> pairs, before the first step needs them.</summary>
+    public void Prepare()
+    {
+        while (_pool.Count < Room)
+        {
+            _pool.Push(new ContactPair());
+        }
+    }
 
     public void BeginStep()
     {

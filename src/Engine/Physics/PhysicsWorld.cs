@@ -253,6 +253,7 @@ public sealed partial class PhysicsWorld
         };
         _jitter.NarrowPhaseFilter = _filter;
         _jitter.BroadPhaseFilter = _filter;
+        _contacts.Prepare();
         return _jitter;
     }
 
