@@ -83,13 +83,11 @@ internal static class RaceBenchmark
         var frameMs = wall.Elapsed.TotalMilliseconds / frames;
         var physicsMs = physics.Elapsed.TotalMilliseconds / Math.Max(1, physicsSteps);
 
-        // A frame of 1/60 s runs 5/6 of a physics step on average (50 steps a second).
-        var physicsPerFrameMs = physics.Elapsed.TotalMilliseconds / frames;
         return new Result(
             frameMs,
             physicsMs,
             MeasuredSeconds / wall.Elapsed.TotalSeconds,
-            frameMs / physicsPerFrameMs,
+            frameMs / physicsMs,
             (double)allocated / frames,
             phases.Summary(frames),
             phases.Allocations(frames));
