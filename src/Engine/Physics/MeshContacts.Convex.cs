@@ -27,11 +27,11 @@ internal sealed partial class MeshContacts
 
     private void DetectConvex(JitterWorld world, RigidBody body, RigidBodyShape bodyShape, IColliderShape shape, TriangleGrid grid, RigidBody meshBody, in Frame frame, float stepSeconds)
     {
-        var world0 = bodyShape.WorldBoundingBox;
+        var bounds = bodyShape.WorldBoundingBox;
         var velocity = (Vector3)body.Velocity - (Vector3)meshBody.Velocity;
         var sweep = body.EnableCcd ? velocity * stepSeconds : Vector3.Zero;
-        var min = Vector3.Min((Vector3)world0.Min, (Vector3)world0.Min + sweep) - new Vector3(ConvexReach);
-        var max = Vector3.Max((Vector3)world0.Max, (Vector3)world0.Max + sweep) + new Vector3(ConvexReach);
+        var min = Vector3.Min((Vector3)bounds.Min, (Vector3)bounds.Min + sweep) - new Vector3(ConvexReach);
+        var max = Vector3.Max((Vector3)bounds.Max, (Vector3)bounds.Max + sweep) + new Vector3(ConvexReach);
         LocalBox(frame, ref min, ref max);
         _near.Clear();
         grid.Query(min, max, _near);

@@ -70,14 +70,7 @@ internal sealed partial class MeshContacts
         float stepSeconds)
     {
         Vector3 a = grid.Corner(index, 0), b = grid.Corner(index, 1), c = grid.Corner(index, 2);
-        var face = Vector3.Cross(b - a, c - a);
-        var area = face.Length();
-        if (area < 1e-12f)
-        {
-            return;
-        }
-
-        face /= area;
+        var face = grid.Normal(index);
         var height = Vector3.Dot(centre - a, face);
         if (height < 0f || (height > radius && !body.EnableCcd))
         {
