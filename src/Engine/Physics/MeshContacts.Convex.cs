@@ -115,7 +115,7 @@ internal sealed partial class MeshContacts
     private static bool OnInternalEdge(TriangleGrid grid, int index, Vector3 point)
     {
         var own = grid.Mesh.Indices[index];
-        Vector3 a = grid.Corner(index, 0), b = grid.Corner(index, 1), c = grid.Corner(index, 2);
+        grid.GetCorners(index, out var a, out var b, out var c);
         return (own.NeighborC >= 0 && NearSegment(point, a, b))
             || (own.NeighborA >= 0 && NearSegment(point, b, c))
             || (own.NeighborB >= 0 && NearSegment(point, c, a));

@@ -69,7 +69,7 @@ internal sealed partial class MeshContacts
         in Frame frame,
         float stepSeconds)
     {
-        Vector3 a = grid.Corner(index, 0), b = grid.Corner(index, 1), c = grid.Corner(index, 2);
+        grid.GetCorners(index, out var a, out var b, out var c);
         var face = grid.Normal(index);
         var height = Vector3.Dot(centre - a, face);
         if (height < 0f || (height > radius && !body.EnableCcd))

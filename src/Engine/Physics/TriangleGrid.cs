@@ -17,10 +17,7 @@ internal sealed class TriangleGrid
     /// <summary>Most cells along either side, so that a vast mesh keeps a small grid.</summary>
     private const int MaxCellsPerSide = 1024;
 
-    private readonly Vector3[] _corners;
-    private readonly Vector3[] _normals;
-    private readonly Vector3[] _boundsMin;
-    private readonly Vector3[] _boundsMax;
+    private readonly Triangle[] _triangles;
     private readonly int[] _cellStart;
     private readonly int[] _cellTriangles;
     private readonly int[] _seen;
@@ -37,24 +34,19 @@ internal sealed class TriangleGrid
         var triangles = mesh.Indices;
         var vertices = mesh.Vertices;
         var count = triangles.Length;
-        _corners = new Vector3[3 * count];
-        _normals = new Vector3[count];
-        _boundsMin = new Vector3[count];
-        _boundsMax = new Vector3[count];
+        _triangles = new Triangle[count];
         _seen = new int[count];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (var t = 0; t < count; t++)
         {
             Vector3 a = vertices[triangles[t].IndexA], b = vertices[triangles[t].IndexB], c = vertices[triangles[t].IndexC];
-            _corners[3 * t] = a;
-            _corners[(3 * t) + 1] = b;
-            _corners[(3 * t) + 2] = c;
-            _normals[t] = triangles[t].Normal;
-            _boundsMin[t] = Vector3.Min(a, Vector3.Min(b, c));
-            _boundsMax[t] = Vector3.Max(a, Vector3.Max(b, c));
-            min = Vector3.Min(min, _boundsMin[t]);
-            max = Vector3.Max(max, _boundsMax[t]);
+            ref var triangle = ref _triangles[t];
+            (triangle.A, triangle.B, triangle.C, triangle.Normal) = (a, b, c, triangles[t].Normal);
+            triangle.Min = Vector3.Min(a, Vector3.Min(b, c));
+            triangle.Max = Vector3.Max(a, Vector3.Max(b, c));
+            min = Vector3.Min(min, triangle.Min);
+            max = Vector3.Max(max, triangle.Max);
         }
 
         if (count == 0)
@@ -73,7 +65,7 @@ internal sealed class TriangleGrid
         _cellStart = new int[(_columns * _rows) + 1];
         for (var t = 0; t < count; t++)
         {
-            ForEachCell(_boundsMin[t], _boundsMax[t], cell => _cellStart[cell + 1]++);
+            ForEachCell(_triangles[t].Min, _triangles[t].Max, cell => _cellStart[cell + 1]++);
         }
 
         for (var i = 1; i < _cellStart.Length; i++)
@@ -86,7 +78,7 @@ internal sealed class TriangleGrid
         for (var t = 0; t < count; t++)
         {
             var triangle = t;
-            ForEachCell(_boundsMin[t], _boundsMax[t], cell => _cellTriangles[fill[cell]++] = triangle);
+            ForEachCell(_triangles[t].Min, _triangles[t].Max, cell => _cellTriangles[fill[cell]++] = triangle);
         }
     }
 
@@ -100,10 +92,15 @@ internal sealed class TriangleGrid
     /// <summary>The collider's shape for each triangle of <see cref="Mesh"/>, by index.</summary>
     public ColliderTriangleShape[] Shapes { get; }
 
-    public Vector3 Corner(int triangle, int corner) => _corners[(3 * triangle) + corner];
+    /// <summary>The triangle's corners in the body frame, in the mesh's order.</summary>
+    public void GetCorners(int triangle, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        ref readonly var t = ref _triangles[triangle];
+        (a, b, c) = (t.A, t.B, t.C);
+    }
 
     /// <summary>The unit normal of the triangle's front, (b − a) × (c − a).</summary>
-    public Vector3 Normal(int triangle) => _normals[triangle];
+    public Vector3 Normal(int triangle) => _triangles[triangle].Normal;
 
     /// <summary>
     /// Adds to <paramref name="found"/>, in ascending order and each once, the triangles whose
@@ -134,8 +131,8 @@ internal sealed class TriangleGrid
                         continue;
                     }
 
-                    var lo = _boundsMin[t];
-                    var hi = _boundsMax[t];
+                    var lo = _triangles[t].Min;
+                    var hi = _triangles[t].Max;
                     if (lo.X <= max.X && hi.X >= min.X && lo.Y <= max.Y && hi.Y >= min.Y && lo.Z <= max.Z && hi.Z >= min.Z)
                     {
                         found.Add(t);
@@ -258,9 +255,10 @@ internal sealed class TriangleGrid
     {
         const float Slack = 1e-5f;
         distance = 0f;
-        var a = _corners[3 * triangle];
-        var e1 = _corners[(3 * triangle) + 1] - a;
-        var e2 = _corners[(3 * triangle) + 2] - a;
+        ref readonly var corners = ref _triangles[triangle];
+        var a = corners.A;
+        var e1 = corners.B - a;
+        var e2 = corners.C - a;
         var p = Vector3.Cross(direction, e2);
         var det = Vector3.Dot(e1, p);
         if (!(det > 1e-12f))
@@ -324,5 +322,16 @@ internal sealed class TriangleGrid
                 action((z * _columns) + x);
             }
         }
+    }
+
+    /// <summary>What a walk reads of one triangle, side by side in memory: corners, front normal, bounds.</summary>
+    private struct Triangle
+    {
+        public Vector3 A;
+        public Vector3 B;
+        public Vector3 C;
+        public Vector3 Normal;
+        public Vector3 Min;
+        public Vector3 Max;
     }
 }
