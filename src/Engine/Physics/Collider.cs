@@ -57,6 +57,12 @@ public abstract class Collider : Behaviour
     /// <summary>Between its enabling and its disabling.</summary>
     internal bool Registered { get; set; }
 
+    /// <summary>The colliders this one passes through without contacts (see <see cref="PhysicsWorld.IgnoreCollision"/>); null while none.</summary>
+    internal List<Collider>? Ignored { get; set; }
+
+    /// <summary>Whether this collider and <paramref name="other"/> pass through each other.</summary>
+    internal bool Ignores(Collider other) => Ignored is { } ignored && ignored.Contains(other);
+
     /// <summary>False for colliders the simulation does not build a shape for (wheels).</summary>
     internal virtual bool HasShape => true;
 

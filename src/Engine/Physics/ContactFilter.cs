@@ -28,8 +28,17 @@ internal sealed class ContactFilter(ContactTracker tracker) : INarrowPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB
-            || shapeA is not IColliderShape a || shapeB is not IColliderShape b
-            || !(a.Collider.IsTrigger || b.Collider.IsTrigger))
+            || shapeA is not IColliderShape a || shapeB is not IColliderShape b)
+        {
+            return true;
+        }
+
+        if (a.Collider.Ignores(b.Collider))
+        {
+            return false;
+        }
+
+        if (!(a.Collider.IsTrigger || b.Collider.IsTrigger))
         {
             return true;
         }

@@ -48,7 +48,7 @@ internal sealed partial class MeshContacts(ContactTracker tracker)
 
                 foreach (var mesh in meshes)
                 {
-                    if (mesh.Grid is not { } grid || mesh.Body?.Jitter is not { } meshBody || meshBody == body)
+                    if (mesh.Grid is not { } grid || mesh.Body?.Jitter is not { } meshBody || meshBody == body || shape.Collider.Ignores(mesh))
                     {
                         continue;
                     }

@@ -17,6 +17,70 @@ public sealed partial class PhysicsWorld
     private RigidBody? _queryIgnored;
     private JVector _queryOrigin;
 
+    /// <summary>
+    /// Makes two colliders pass through each other (or meet again, with <paramref name="ignore"/>
+    /// false): no contact, no response, no callbacks between them; a contact they have ends as it
+    /// would when they part. Ray casts still see both.
+    /// </summary>
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b || a.Ignores(b) == ignore)
+        {
+            return;
+        }
+
+        if (ignore)
+        {
+            (a.Ignored ??= []).Add(b);
+            (b.Ignored ??= []).Add(a);
+            DropContactRecords(a, b);
+        }
+        else
+        {
+            a.Ignored!.Remove(b);
+            b.Ignored!.Remove(a);
+        }
+    }
+
+    /// <summary>Removes Jitter's contact records between the two colliders' shapes, so that no push lingers.</summary>
+    private static void DropContactRecords(Collider a, Collider b)
+    {
+        if (a.Body?.Jitter is not { } bodyA || b.Body?.Jitter is not { } bodyB)
+        {
+            return;
+        }
+
+        foreach (var keyA in ContactKeys(a, bodyA))
+        {
+            foreach (var keyB in ContactKeys(b, bodyB))
+            {
+                if (bodyA.World.GetArbiter(Math.Min(keyA, keyB), Math.Max(keyA, keyB), out var arbiter))
+                {
+                    bodyA.World.Remove(arbiter);
+                }
+            }
+        }
+    }
+
+    /// <summary>The shape numbers that key a collider's contact records: its shapes', or a static mesh's first triangle's.</summary>
+    private static IEnumerable<ulong> ContactKeys(Collider collider, RigidBody body)
+    {
+        if (collider is MeshCollider { Grid: { } grid })
+        {
+            yield return grid.Shapes[0].ShapeId;
+        }
+
+        foreach (var shape in body.Shapes)
+        {
+            if (shape is IColliderShape own && own.Collider == collider)
+            {
+                yield return shape.ShapeId;
+            }
+        }
+    }
+
     /// <summary>True when a ray from <paramref name="origin"/> along <paramref name="direction"/> hits a collider within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(
         Vector3 origin,

@@ -106,7 +106,11 @@ public static class CarTemplates
         sphere.Mass = BallMass;
         sphere.Drag = BallDrag;
         sphere.Interpolation = RigidbodyInterpolation.Interpolate;
-        ball.AddComponent<SphereCollider>().Radius = BallRadius;
+        var ballCollider = ball.AddComponent<SphereCollider>();
+        ballCollider.Radius = BallRadius;
+
+        // The trigger is for what the car runs into: its own ball, always inside, is left out.
+        PhysicsWorld.IgnoreCollision(trigger, ballCollider);
 
         var controller = car.AddComponent<T>();
         controller.VehicleModel = model.Transform;
