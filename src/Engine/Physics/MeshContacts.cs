@@ -46,9 +46,15 @@ internal sealed partial class MeshContacts(ContactTracker tracker)
                     continue;
                 }
 
+                // The shape's box, stretched over this step's motion when it is swept, with room to spare.
+                var box = shapes[i].WorldBoundingBox;
+                var sweep = body.EnableCcd ? (Vector3)body.Velocity * stepSeconds : Vector3.Zero;
+                var min = Vector3.Min((Vector3)box.Min, (Vector3)box.Min + sweep) - new Vector3(ConvexReach);
+                var max = Vector3.Max((Vector3)box.Max, (Vector3)box.Max + sweep) + new Vector3(ConvexReach);
                 foreach (var mesh in meshes)
                 {
-                    if (mesh.Grid is not { } grid || mesh.Body?.Jitter is not { } meshBody || meshBody == body || shape.Collider.Ignores(mesh))
+                    if (mesh.Grid is not { } grid || mesh.Body?.Jitter is not { } meshBody || meshBody == body || shape.Collider.Ignores(mesh)
+                        || !grid.MayMeet(min, max, meshBody.Position, meshBody.Orientation))
                     {
                         continue;
                     }

@@ -156,10 +156,14 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         var found = false;
+        var end = origin + (direction * MathF.Min(limit, 1e6f));
+        var min = Vector3.Min(origin, end);
+        var max = Vector3.Max(origin, end);
         foreach (var mesh in _meshColliders)
         {
             if (mesh.Grid is not { } grid || mesh.Body?.Jitter is not { } body || body == ignored
-                || (layerMask & (1 << mesh.GameObject.Layer)) == 0 || (!hitTriggers && mesh.IsTrigger))
+                || (layerMask & (1 << mesh.GameObject.Layer)) == 0 || (!hitTriggers && mesh.IsTrigger)
+                || !grid.MayMeet(min, max, body.Position, body.Orientation))
             {
                 continue;
             }

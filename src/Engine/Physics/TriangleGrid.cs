@@ -26,6 +26,11 @@ internal sealed class TriangleGrid
     private readonly int _columns;
     private readonly int _rows;
     private int _query;
+    private Vector3 _boundsPosition;
+    private Quaternion _boundsRotation;
+    private Vector3 _worldMin;
+    private Vector3 _worldMax;
+    private bool _hasWorldBounds;
 
     public TriangleGrid(TriangleMesh mesh, ColliderTriangleShape[] shapes)
     {
@@ -101,6 +106,33 @@ internal sealed class TriangleGrid
 
     /// <summary>The unit normal of the triangle's front, (b − a) × (c − a).</summary>
     public Vector3 Normal(int triangle) => _triangles[triangle].Normal;
+
+    /// <summary>
+    /// Whether a world box may meet the triangles of a body at the given pose: the box round all
+    /// triangles in world space, remade only when the body has moved, is a quick first test that
+    /// spares the frame change and the cell walk for a mesh far away.
+    /// </summary>
+    public bool MayMeet(Vector3 min, Vector3 max, Vector3 bodyPosition, Quaternion bodyRotation)
+    {
+        if (!_hasWorldBounds || bodyPosition != _boundsPosition || bodyRotation != _boundsRotation)
+        {
+            _worldMin = new Vector3(float.MaxValue);
+            _worldMax = new Vector3(float.MinValue);
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? Min.X : Max.X, (i & 2) == 0 ? Min.Y : Max.Y, (i & 4) == 0 ? Min.Z : Max.Z);
+                var world = bodyPosition + Vector3.Transform(corner, bodyRotation);
+                _worldMin = Vector3.Min(_worldMin, world);
+                _worldMax = Vector3.Max(_worldMax, world);
+            }
+
+            (_boundsPosition, _boundsRotation, _hasWorldBounds) = (bodyPosition, bodyRotation, true);
+        }
+
+        return min.X <= _worldMax.X && max.X >= _worldMin.X
+            && min.Y <= _worldMax.Y && max.Y >= _worldMin.Y
+            && min.Z <= _worldMax.Z && max.Z >= _worldMin.Z;
+    }
 
     /// <summary>
     /// Adds to <paramref name="found"/>, in ascending order and each once, the triangles whose
