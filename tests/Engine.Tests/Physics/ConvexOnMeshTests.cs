@@ -23,6 +23,21 @@ public sealed class ConvexOnMeshTests
         Assert.True(crate.IsSleeping(), $"{crate.Position} {crate.Velocity}");
     }
 
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    public void Thin_plate_thrown_down_fast_lands_on_a_mesh_of_no_thickness(float speed)
+    {
+        var world = new World();
+        Bodies.StaticMesh(world, TestMeshes.Grid(20, 20));
+        var plate = Crate(world, new Vector3(0.3f, 3f, 0.2f), 0f, new Vector3(2f, 0.1f, 2f));
+        plate.Velocity = new Vector3(0f, -speed, 0f);
+
+        world.Steps(150);
+
+        Assert.InRange(plate.Position.Y, 0.03f, 0.06f);
+    }
+
     [Fact]
     public void Crate_slides_over_internal_edges_without_catching()
     {
