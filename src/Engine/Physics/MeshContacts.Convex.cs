@@ -22,16 +22,10 @@ internal sealed partial class MeshContacts
     /// <summary>How near an edge a contact point lies to count as on it, in metres.</summary>
     private const float EdgeThreshold = 0.01f;
 
-    /// <summary>How far beyond its box a convex shape looks for triangles, in metres.</summary>
-    private const float ConvexReach = 0.05f;
-
-    private void DetectConvex(JitterWorld world, RigidBody body, RigidBodyShape bodyShape, IColliderShape shape, TriangleGrid grid, RigidBody meshBody, in Frame frame, float stepSeconds)
+    /// <summary>Meets the triangles in the world box <paramref name="min"/>–<paramref name="max"/> (the shape's, over its sweep).</summary>
+    private void DetectConvex(JitterWorld world, RigidBody body, RigidBodyShape bodyShape, IColliderShape shape, TriangleGrid grid, RigidBody meshBody, in Frame frame, Vector3 min, Vector3 max, float stepSeconds)
     {
-        var bounds = bodyShape.WorldBoundingBox;
         var velocity = (Vector3)body.Velocity - (Vector3)meshBody.Velocity;
-        var sweep = body.EnableCcd ? velocity * stepSeconds : Vector3.Zero;
-        var min = Vector3.Min((Vector3)bounds.Min, (Vector3)bounds.Min + sweep) - new Vector3(ConvexReach);
-        var max = Vector3.Max((Vector3)bounds.Max, (Vector3)bounds.Max + sweep) + new Vector3(ConvexReach);
         LocalBox(frame, ref min, ref max);
         _near.Clear();
         grid.Query(min, max, _near);

@@ -23,6 +23,9 @@ namespace TapRally.Engine.Physics;
 /// </remarks>
 internal sealed partial class MeshContacts(ContactTracker tracker)
 {
+    /// <summary>How far beyond its box a body's shape looks for triangles, in metres.</summary>
+    private const float ShapeReach = 0.05f;
+
     private readonly List<int> _near = [];
 
     /// <summary>Drops contacts with the edges inside a mesh (on; off only to show what it fixes).</summary>
@@ -49,8 +52,8 @@ internal sealed partial class MeshContacts(ContactTracker tracker)
                 // The shape's box, stretched over this step's motion when it is swept, with room to spare.
                 var box = shapes[i].WorldBoundingBox;
                 var sweep = body.EnableCcd ? (Vector3)body.Velocity * stepSeconds : Vector3.Zero;
-                var min = Vector3.Min((Vector3)box.Min, (Vector3)box.Min + sweep) - new Vector3(ConvexReach);
-                var max = Vector3.Max((Vector3)box.Max, (Vector3)box.Max + sweep) + new Vector3(ConvexReach);
+                var min = Vector3.Min((Vector3)box.Min, (Vector3)box.Min + sweep) - new Vector3(ShapeReach);
+                var max = Vector3.Max((Vector3)box.Max, (Vector3)box.Max + sweep) + new Vector3(ShapeReach);
                 foreach (var mesh in meshes)
                 {
                     if (mesh.Grid is not { } grid || mesh.Body?.Jitter is not { } meshBody || meshBody == body || shape.Collider.Ignores(mesh)
@@ -66,7 +69,7 @@ internal sealed partial class MeshContacts(ContactTracker tracker)
                     }
                     else
                     {
-                        DetectConvex(world, body, shapes[i], shape, grid, meshBody, frame, stepSeconds);
+                        DetectConvex(world, body, shapes[i], shape, grid, meshBody, frame, min, max, stepSeconds);
                     }
                 }
             }
