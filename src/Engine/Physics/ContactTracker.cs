@@ -220,8 +220,8 @@ internal sealed class ContactTracker
                 Kind.Stay => ContactCallbacks.TriggerStay,
                 _ => ContactCallbacks.TriggerExit,
             };
-            SendTrigger(e.A, e.RigidbodyA, e.B, e.Kind, callback);
-            SendTrigger(e.B, e.RigidbodyB, e.A, e.Kind, callback);
+            Send(e.A, e.RigidbodyA, callback, e.B);
+            Send(e.B, e.RigidbodyB, callback, e.A);
             return;
         }
 
@@ -234,13 +234,13 @@ internal sealed class ContactTracker
         if (Receives(e.A, e.RigidbodyA, collision))
         {
             FillCollision(e, selfIsA: true);
-            SendCollision(e.A, e.RigidbodyA, e.Kind, collision);
+            Send(e.A, e.RigidbodyA, collision, other: null);
         }
 
         if (Receives(e.B, e.RigidbodyB, collision))
         {
             FillCollision(e, selfIsA: false);
-            SendCollision(e.B, e.RigidbodyB, e.Kind, collision);
+            Send(e.B, e.RigidbodyB, collision, other: null);
         }
     }
 
@@ -273,25 +273,17 @@ internal sealed class ContactTracker
         c.ContactCount = pair.PointCount;
     }
 
-    private void SendCollision(Collider self, Rigidbody? body, Kind kind, ContactCallbacks callback)
+    /// <summary>Sends one callback to the collider's object and, when it is another, its body's object; <paramref name="other"/> is a trigger's other collider.</summary>
+    private void Send(Collider self, Rigidbody? body, ContactCallbacks callback, Collider? other)
     {
-        CallCollision(self.GameObject, kind, callback);
+        Call(self.GameObject, callback, other);
         if (body is not null && body.GameObject != self.GameObject)
         {
-            CallCollision(body.GameObject, kind, callback);
+            Call(body.GameObject, callback, other);
         }
     }
 
-    private static void SendTrigger(Collider self, Rigidbody? body, Collider other, Kind kind, ContactCallbacks callback)
-    {
-        CallTrigger(self.GameObject, other, kind, callback);
-        if (body is not null && body.GameObject != self.GameObject)
-        {
-            CallTrigger(body.GameObject, other, kind, callback);
-        }
-    }
-
-    private void CallCollision(GameObject target, Kind kind, ContactCallbacks callback)
+    private void Call(GameObject target, ContactCallbacks callback, Collider? other)
     {
         if ((target.ContactCallbacks & callback) == 0 || target.IsDestroyed || !target.ActiveInHierarchy)
         {
@@ -307,46 +299,25 @@ internal sealed class ContactTracker
                 continue;
             }
 
-            switch (kind)
+            switch (callback)
             {
-                case Kind.Enter:
+                case ContactCallbacks.CollisionEnter:
                     b.OnCollisionEnter(_collision);
                     break;
-                case Kind.Stay:
+                case ContactCallbacks.CollisionStay:
                     b.OnCollisionStay(_collision);
                     break;
-                default:
+                case ContactCallbacks.CollisionExit:
                     b.OnCollisionExit(_collision);
                     break;
-            }
-        }
-    }
-
-    private static void CallTrigger(GameObject target, Collider other, Kind kind, ContactCallbacks callback)
-    {
-        if ((target.ContactCallbacks & callback) == 0 || target.IsDestroyed || !target.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour { EnabledCalled: true, IsDestroyed: false } b || (b.ContactCallbacks & callback) == 0)
-            {
-                continue;
-            }
-
-            switch (kind)
-            {
-                case Kind.Enter:
-                    b.OnTriggerEnter(other);
+                case ContactCallbacks.TriggerEnter:
+                    b.OnTriggerEnter(other!);
                     break;
-                case Kind.Stay:
-                    b.OnTriggerStay(other);
+                case ContactCallbacks.TriggerStay:
+                    b.OnTriggerStay(other!);
                     break;
                 default:
-                    b.OnTriggerExit(other);
+                    b.OnTriggerExit(other!);
                     break;
             }
         }
