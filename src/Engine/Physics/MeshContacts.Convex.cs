@@ -93,16 +93,7 @@ internal sealed partial class MeshContacts
             return;
         }
 
-        var lo = new Vector3(float.MaxValue);
-        var hi = new Vector3(float.MinValue);
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = frame.ToLocal(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z));
-            lo = Vector3.Min(lo, corner);
-            hi = Vector3.Max(hi, corner);
-        }
-
-        (min, max) = (lo, hi);
+        (min, max) = TriangleGrid.BoxAround(min, max, -frame.Position, frame.Inverse, Vector3.Zero);
     }
 
     /// <summary>Whether a point on the triangle lies on one of its edges that a neighbour shares.</summary>

@@ -132,6 +132,8 @@ internal sealed partial class MeshContacts(ContactTracker tracker)
 
         public Quaternion Rotation => rotation;
 
+        public Quaternion Inverse => _inverse;
+
         public Vector3 Position => position;
 
         public Vector3 ToLocal(Vector3 point) => Vector3.Transform(point - position, _inverse);

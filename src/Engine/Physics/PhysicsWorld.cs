@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
     public int BodyCount => _rigidbodies.Count + _staticBodies.Count;
 
     /// <summary>Whether bodies on a mesh ignore the edges inside it (on by default; off only to show what it fixes).</summary>
-    internal bool FixSphereEdges
+    internal bool SmoothInternalEdges
     {
         get => _meshContacts.SmoothInternalEdges;
         set => _meshContacts.SmoothInternalEdges = value;

@@ -116,16 +116,7 @@ internal sealed class TriangleGrid
     {
         if (!_hasWorldBounds || bodyPosition != _boundsPosition || bodyRotation != _boundsRotation)
         {
-            _worldMin = new Vector3(float.MaxValue);
-            _worldMax = new Vector3(float.MinValue);
-            for (var i = 0; i < 8; i++)
-            {
-                var corner = new Vector3((i & 1) == 0 ? Min.X : Max.X, (i & 2) == 0 ? Min.Y : Max.Y, (i & 4) == 0 ? Min.Z : Max.Z);
-                var world = bodyPosition + Vector3.Transform(corner, bodyRotation);
-                _worldMin = Vector3.Min(_worldMin, world);
-                _worldMax = Vector3.Max(_worldMax, world);
-            }
-
+            (_worldMin, _worldMax) = BoxAround(Min, Max, Vector3.Zero, bodyRotation, bodyPosition);
             (_boundsPosition, _boundsRotation, _hasWorldBounds) = (bodyPosition, bodyRotation, true);
         }
 
@@ -315,6 +306,22 @@ internal sealed class TriangleGrid
 
         distance = Vector3.Dot(e2, q) * inverse;
         return distance >= 0f;
+    }
+
+    /// <summary>The box round a box's eight corners moved by <paramref name="before"/>, turned, then moved by <paramref name="after"/>.</summary>
+    internal static (Vector3 Min, Vector3 Max) BoxAround(Vector3 min, Vector3 max, Vector3 before, Quaternion rotation, Vector3 after)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var moved = after + Vector3.Transform(corner + before, rotation);
+            lo = Vector3.Min(lo, moved);
+            hi = Vector3.Max(hi, moved);
+        }
+
+        return (lo, hi);
     }
 
     /// <summary>Starts a walk over cells: no triangle has been seen yet.</summary>

@@ -51,7 +51,7 @@ public sealed class RollingBallTests(ITestOutputHelper output)
     private static Driver Drive(bool fixEdges, float speed, float maxAngularVelocity)
     {
         var world = new World();
-        world.Physics.FixSphereEdges = fixEdges;
+        world.Physics.SmoothInternalEdges = fixEdges;
         var (mesh, line) = TestMeshes.Track();
         Bodies.StaticMesh(world, mesh, "track");
         var ball = Bodies.Ball(world, line[2] + new Vector3(0f, 0.5f, 0f));
