@@ -115,6 +115,9 @@ public sealed partial class PhysicsWorld
         set => _meshContacts.SmoothInternalEdges = value;
     }
 
+    /// <summary>The broad phase's pair list: its slots and the pairs of overlapping boxes listed in it.</summary>
+    internal (int Slots, int Pairs) PairList => _jitter?.DynamicTree.HashSetInfo ?? default;
+
     /// <summary>Collider pairs currently in contact (or within the exit hold).</summary>
     internal int ContactPairCount => _contacts.PairCount;
 
@@ -253,6 +256,12 @@ public sealed partial class PhysicsWorld
         };
         _jitter.NarrowPhaseFilter = _filter;
         _jitter.BroadPhaseFilter = _filter;
+        BroadPhasePairs.StartSmall(_jitter);
+
+        // The tree holds only the shapes on bodies, a few dozen boxes in a race (meshes stay
+        // outside), and each is put back in a good place whenever it leaves its stretched box;
+        // Jitter's rolling rebuild of parts of the tree cost more each step than it saved.
+        _jitter.DynamicTree.EnableAutomaticOptimization = false;
         _contacts.Prepare();
         return _jitter;
     }
