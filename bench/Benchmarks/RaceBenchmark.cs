@@ -23,8 +23,12 @@ internal static class RaceBenchmark
     public static void Run(TextWriter output)
     {
         var catalog = TrackCatalog.Load();
-        output.WriteLine($"race benchmark: track level {Level}, {MeasuredSeconds:0} s measured after {WarmUpSeconds:0} s warm-up, frames of 1/60 s, one thread");
+        output.WriteLine($"race benchmark: track level {Level}, {MeasuredSeconds:0} s measured after {WarmUpSeconds:0} s warm-up, frames of 1/60 s, one thread, after a discarded warm-up race");
 
+        // The runtime compiles hot code again, optimised by what it saw, a few hundred
+        // milliseconds after it first runs: a whole race, thrown away, lets the measured ones
+        // run the code a game runs after its first minute.
+        Measure(catalog, cars: 8, spacing: RaceScene.DistanceBetweenCars);
         var eight = Measure(catalog, cars: 8, spacing: RaceScene.DistanceBetweenCars);
         output.WriteLine(FormattableString.Invariant($"8 cars: frame {eight.FrameMs:0.000} ms, physics step {eight.PhysicsMs:0.000} ms"));
         output.WriteLine(FormattableString.Invariant($"realtime factor: {eight.RealtimeFactor:0}×"));
