@@ -7,6 +7,13 @@ public sealed partial class ParticleSystem
     /// <summary>Advances live particles and emission by <paramref name="seconds"/> of game time.</summary>
     internal void Simulate(float seconds)
     {
+        if (!_playing && _count == 0)
+        {
+            // Stopped with nothing left to move: no work, not even the emitter's placement
+            // (Play starts again from wherever the emitter is then).
+            return;
+        }
+
         var emitter = Transform.Position;
         if (!_hasLastEmitterPosition)
         {
@@ -40,24 +47,34 @@ public sealed partial class ParticleSystem
             gravity = Transform.InverseTransformDirection(gravity);
         }
 
+        // The pull is the same for every particle, so it is worked out once (the same float
+        // product each particle used to compute for itself).
+        var pull = gravity * dt;
         var keep = Math.Max(0f, 1f - (Damping * dt));
+
+        // The array and the count are held in locals so the loop does not reload the fields
+        // after every store.
+        var particles = _particles;
+        var count = _count;
         var i = 0;
-        while (i < _count)
+        while (i < count)
         {
-            ref var p = ref _particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
                 // Swap-remove: order changes, but the same way every run.
-                _particles[i] = _particles[--_count];
+                p = particles[--count];
                 continue;
             }
 
-            p.Velocity = (p.Velocity + (gravity * dt)) * keep;
+            p.Velocity = (p.Velocity + pull) * keep;
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
             i++;
         }
+
+        _count = count;
     }
 
     private void EmitOverFrame(float dt, Vector3 from, Vector3 to)
@@ -184,8 +201,7 @@ public sealed partial class ParticleSystem
         // Cone: a point on the disc, uniform in area, and a direction within the cone, uniform in solid angle.
         var rho = ShapeRadius * MathF.Sqrt(random.Value);
         position = new Vector3(rho * MathF.Cos(phi), rho * MathF.Sin(phi), 0f);
-        var cosHalf = MathF.Cos(Math.Clamp(ShapeAngle, 0f, 180f) * MathX.Deg2Rad);
-        var cosA = random.Range(cosHalf, 1f);
+        var cosA = random.Range(_cosShapeAngle, 1f);
         var sinA = MathF.Sqrt(MathF.Max(0f, 1f - (cosA * cosA)));
         var psi = random.Range(0f, MathF.Tau);
         direction = new Vector3(sinA * MathF.Cos(psi), sinA * MathF.Sin(psi), cosA);

@@ -30,6 +30,11 @@ public sealed partial class ParticleSystem : Renderer
     private double _emitDebt;
     private Vector3 _lastEmitterPosition;
     private bool _hasLastEmitterPosition;
+    private float _shapeAngle = 25f;
+
+    // The cone's cosine, kept with its angle: each emitted particle draws against it, and a
+    // cosine per particle was a measurable share of emitting.
+    private float _cosShapeAngle = CosineOfHalfAngle(25f);
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 5f;
@@ -76,7 +81,15 @@ public sealed partial class ParticleSystem : Renderer
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
 
     /// <summary>Half-angle of the emission cone in degrees.</summary>
-    public float ShapeAngle { get; set; } = 25f;
+    public float ShapeAngle
+    {
+        get => _shapeAngle;
+        set
+        {
+            _shapeAngle = value;
+            _cosShapeAngle = CosineOfHalfAngle(value);
+        }
+    }
 
     /// <summary>Radius of the emission disc or ball in local units.</summary>
     public float ShapeRadius { get; set; } = 1f;
@@ -187,6 +200,8 @@ public sealed partial class ParticleSystem : Renderer
     }
 
     protected internal override void LateUpdate() => Simulate(World.Time.DeltaTime);
+
+    private static float CosineOfHalfAngle(float degrees) => MathF.Cos(Math.Clamp(degrees, 0f, 180f) * MathX.Deg2Rad);
 
     private int AutoSeed()
     {

@@ -71,10 +71,16 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void LateUpdate()
     {
+        if (_count == 0 && !Emitting)
+        {
+            // Nothing to age and nothing to record.
+            return;
+        }
+
         var now = World.Time.TimeAsDouble;
         while (_count > 0 && now - _times[_start] > Time)
         {
-            _start = (_start + 1) % _positions.Length;
+            _start = Wrap(_start + 1);
             _count--;
         }
 
@@ -84,18 +90,18 @@ public sealed class TrailRenderer : Renderer
         }
 
         var position = Transform.Position;
-        if (_count > 0 && Vector3.DistanceSquared(_positions[Slot(_count - 1)], position) < MinVertexDistance * MinVertexDistance)
+        if (_count > 0 && Vector3.DistanceSquared(_positions[Wrap(_start + _count - 1)], position) < MinVertexDistance * MinVertexDistance)
         {
             return;
         }
 
         if (_count == _positions.Length)
         {
-            _start = (_start + 1) % _positions.Length;
+            _start = Wrap(_start + 1);
             _count--;
         }
 
-        var slot = (_start + _count) % _positions.Length;
+        var slot = Wrap(_start + _count);
         _positions[slot] = position;
         _times[slot] = now;
         _count++;
@@ -104,6 +110,9 @@ public sealed class TrailRenderer : Renderer
     private int Slot(int index)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)_count, nameof(index));
-        return (_start + index) % _positions.Length;
+        return Wrap(_start + index);
     }
+
+    /// <summary>The ring slot of <paramref name="unwrapped"/>, which is below twice the capacity; a subtraction in place of a division.</summary>
+    private int Wrap(int unwrapped) => unwrapped < _positions.Length ? unwrapped : unwrapped - _positions.Length;
 }

@@ -149,6 +149,30 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void A_system_played_again_after_it_has_played_out_emits_from_where_its_emitter_is_now()
+    {
+        var world = TestWorld.Create();
+        var puff = Smoke(world);
+        puff.ShapeRadius = 0f;
+        puff.StartSpeed = 0f;
+        puff.StartLifetime = 0.1f;
+        puff.RateOverTime = 600f;
+        world.Step(frames: 3);
+        puff.Stop();
+        world.Step(frames: 10);
+        Assert.False(puff.IsAlive);
+
+        // Moved while idle: the next cycle's first particles must not be spread back along a path from the old place.
+        puff.Transform.Position = new Vector3(50f, 0f, 0f);
+        world.Step(frames: 2);
+        puff.Play();
+        world.Step(frames: 1);
+
+        Assert.Equal(10, puff.ParticleCount);
+        Assert.All(puff.Particles.ToArray(), p => Assert.Equal(new Vector3(50f, 0f, 0f), p.Position));
+    }
+
+    [Fact]
     public void Colour_and_size_over_lifetime_scale_the_start_values()
     {
         var world = TestWorld.Create();
