@@ -11,9 +11,9 @@ public static class Rotation
     /// <summary>The rotation from Euler angles in degrees, applied z, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathX.Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathX.Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathX.Deg2Rad);
+        var qx = AboutAxis(Vector3.UnitX, x);
+        var qy = AboutAxis(Vector3.UnitY, y);
+        var qz = AboutAxis(Vector3.UnitZ, z);
         return Quaternion.Normalize(qy * qx * qz);
     }
 
@@ -23,26 +23,21 @@ public static class Rotation
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-
-        // Elements of the column-vector rotation matrix R = Ry · Rx · Rz.
-        var r12 = 2f * ((y * z) - (x * w));
-        var sinX = Math.Clamp(-r12, -1f, 1f);
+        var sinX = SinX(q);
         var ex = MathF.Asin(sinX);
-        float ey, ez;
-        if (MathF.Abs(sinX) < 0.999999f)
-        {
-            ey = MathF.Atan2(2f * ((x * z) + (y * w)), 1f - (2f * ((x * x) + (y * y))));
-            ez = MathF.Atan2(2f * ((x * y) + (z * w)), 1f - (2f * ((x * x) + (z * z))));
-        }
-        else
-        {
-            // Gimbal lock: x is ±90°, so only y − z (or y + z) is defined; put it all into y.
-            ey = MathF.Atan2(-2f * ((x * z) - (y * w)), 1f - (2f * ((y * y) + (z * z))));
-            ez = 0f;
-        }
-
+        var ey = YRadians(q, sinX);
+        var ez = IsGimbalLocked(sinX) ? 0f : MathF.Atan2(2f * ((q.X * q.Y) + (q.Z * q.W)), 1f - (2f * ((q.X * q.X) + (q.Z * q.Z))));
         return new Vector3(Wrap360(ex * MathX.Rad2Deg), Wrap360(ey * MathX.Rad2Deg), Wrap360(ez * MathX.Rad2Deg));
+    }
+
+    /// <summary>
+    /// The y of <see cref="ToEuler"/> alone (a heading about world up), worked out exactly as there
+    /// but without the other two angles' trigonometry.
+    /// </summary>
+    public static float ToEulerY(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        return Wrap360(YRadians(q, SinX(q)) * MathX.Rad2Deg);
     }
 
     /// <summary>A rotation by <paramref name="degrees"/> about <paramref name="axis"/>.</summary>
@@ -134,6 +129,33 @@ public static class Rotation
 
     /// <summary><paramref name="v"/> rotated by <paramref name="q"/>.</summary>
     public static Vector3 Rotate(this Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+
+    /// <summary>
+    /// A turn of <paramref name="degrees"/> about a unit axis. NOTE: a turn of exactly +0 is the
+    /// identity bit for bit, so its sine and cosine are not worked out: most Euler turns the cars
+    /// make each frame have one or two zero angles.
+    /// </summary>
+    private static Quaternion AboutAxis(Vector3 axis, float degrees) =>
+        BitConverter.SingleToUInt32Bits(degrees) == 0u ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, degrees * MathX.Deg2Rad);
+
+    /// <summary>The sine of the x angle of a unit quaternion, from element (1, 2) of the column-vector rotation matrix R = Ry · Rx · Rz.</summary>
+    private static float SinX(Quaternion q)
+    {
+        var r12 = 2f * ((q.Y * q.Z) - (q.X * q.W));
+        return Math.Clamp(-r12, -1f, 1f);
+    }
+
+    /// <summary>At x = ±90° only y − z (or y + z) is defined, and all of it goes into y.</summary>
+    private static bool IsGimbalLocked(float sinX) => !(MathF.Abs(sinX) < 0.999999f);
+
+    /// <summary>The y angle of a unit quaternion in radians, given the sine of its x angle.</summary>
+    private static float YRadians(Quaternion q, float sinX)
+    {
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        return IsGimbalLocked(sinX)
+            ? MathF.Atan2(-2f * ((x * z) - (y * w)), 1f - (2f * ((y * y) + (z * z))))
+            : MathF.Atan2(2f * ((x * z) + (y * w)), 1f - (2f * ((x * x) + (y * y))));
+    }
 
     private static float Wrap360(float degrees)
     {

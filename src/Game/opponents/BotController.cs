@@ -48,7 +48,7 @@ public class BotController : RaceVehicle
         var spline = projector.Spline!;
         var aim = spline.EvaluatePosition(percent);
         var direction = MathX.SafeNormalize(aim - rb.Position);
-        var yaw = Rotation.ToEuler(Rotation.LookRotation(direction, Vector3.UnitY)).Y;
+        var yaw = Rotation.ToEulerY(Rotation.LookRotation(direction, Vector3.UnitY));
         return Rotation.Euler(0f, yaw, 0f);
     }
 

@@ -170,8 +170,8 @@ public class BotVehicle : BotController, IArcadeVehicle
 
     void IArcadeVehicle.CommandSteering(float deltaSeconds)
     {
-        var aimYaw = Rotation.ToEuler(VehicleRotation()).Y;
-        rotateTarget = Math.Clamp(Calculate.Dist360(aimYaw, Transform.EulerAngles.Y), -80f, 80f);
+        var aimYaw = Rotation.ToEulerY(VehicleRotation());
+        rotateTarget = Math.Clamp(Calculate.Dist360(aimYaw, Rotation.ToEulerY(Transform.Rotation)), -80f, 80f);
     }
 
     bool IArcadeVehicle.SmokeEmits() => DoBoost();

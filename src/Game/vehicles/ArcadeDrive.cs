@@ -107,7 +107,7 @@ internal static class ArcadeDrive
         var normal = car.NearGround ? hit.Normal : Vector3.Zero;
         var up = model.Up;
         model.Up = up + ((normal - up) * MathF.Min(1f, 8f * dt));
-        model.Rotation *= Rotation.AngleAxis(root.EulerAngles.Y, Vector3.UnitY);
+        model.Rotation *= Rotation.AngleAxis(Rotation.ToEulerY(root.Rotation), Vector3.UnitY);
 
         var sphere = car.Sphere;
         var forward = model.Forward;
@@ -214,7 +214,7 @@ internal static class ArcadeDrive
     {
         // The target has no pitch or roll, so this also levels the root.
         var root = car.Transform;
-        var target = Rotation.Euler(0f, root.EulerAngles.Y + car.RotateTarget, 0f);
+        var target = Rotation.Euler(0f, Rotation.ToEulerY(root.Rotation) + car.RotateTarget, 0f);
         root.Rotation = Rotation.Slerp(root.Rotation, target, MathF.Min(1f, factor));
     }
 
