@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine;
 
@@ -353,6 +354,9 @@ public class Transform : Component
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
+    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
         // A transform whose world values are all stale has all-stale descendants too (a refresh
@@ -370,6 +374,7 @@ public class Transform : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshMatrix()
     {
         if ((_stale & Stale.WorldMatrix) == 0)
@@ -389,6 +394,7 @@ public class Transform : Component
         _stale &= ~Stale.WorldMatrix;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshRotation()
     {
         _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine.Splines;
 
@@ -281,7 +282,10 @@ public sealed partial class SplineCurve
         return sample;
     }
 
+    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
+    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
     /// <summary>Only the position at <paramref name="percent"/>; cheaper than <see cref="Evaluate"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 EvaluatePosition(double percent)
     {
         EnsureBuilt();
@@ -362,6 +366,7 @@ public sealed partial class SplineCurve
     }
 
     /// <summary>Fills <paramref name="sample"/> for a percent already in [0, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EvaluateNormalized(double percent, ref SplineSample sample)
     {
         sample.Percent = percent;
@@ -394,6 +399,7 @@ public sealed partial class SplineCurve
     }
 
     /// <summary>Curve parameter (segment index + u) at a percent in [0, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal double ParameterAt(double percent)
     {
         var k = IntervalAt(percent);
