@@ -442,6 +442,7 @@ public sealed partial class SplineCurve
     }
 
     /// <summary>The normalised parameter whose <see cref="Shape"/> is <paramref name="f"/> (Newton from the linear guess).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double InverseShape(int k, double f)
     {
         double a = _slopeStart[k], b = _slopeEnd[k];
@@ -471,6 +472,7 @@ public sealed partial class SplineCurve
     /// percent is at most <paramref name="percent"/> (0 when there is none). A binary search over
     /// the interval index's bucket when the bucket is known to hold the answer, else over the table.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int IntervalAt(double percent)
     {
         var last = _sampleCount - 2;
@@ -497,6 +499,7 @@ public sealed partial class SplineCurve
     internal int IntervalAtByFullSearch(double percent) => SearchInterval(percent, 0, _sampleCount - 2);
 
     /// <summary>The last interval in [<paramref name="lo"/>, <paramref name="hi"/>] whose start percent is at most <paramref name="percent"/>, else <paramref name="lo"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SearchInterval(double percent, int lo, int hi)
     {
         while (lo < hi)
