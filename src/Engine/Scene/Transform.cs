@@ -59,9 +59,12 @@ public class Transform : Component
         }
     }
 
+    // NOTE: the accessors every car uses each step are compiled fully optimised on first use
+    // (AggressiveOptimization): tiered compilation had not optimised them by the end of a race.
     public Vector3 LocalPosition
     {
         get => _localPosition;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             _localPosition = value;
@@ -73,6 +76,7 @@ public class Transform : Component
     public Quaternion LocalRotation
     {
         get => _localRotation;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             _localRotation = Quaternion.Normalize(value);
@@ -101,12 +105,14 @@ public class Transform : Component
 
     public Vector3 Position
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             RefreshMatrix();
             return _localToWorld.Translation;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             if (Parent is null)
@@ -121,6 +127,7 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if ((_stale & Stale.WorldRotation) != 0)
@@ -131,6 +138,7 @@ public class Transform : Component
             return _worldRotation;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -182,6 +190,7 @@ public class Transform : Component
 
     public Vector3 Forward
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = Engine.Rotation.LookRotation(value);
     }
@@ -195,7 +204,9 @@ public class Transform : Component
     /// <summary>The up direction; setting it applies the shortest rotation from world up to the value.</summary>
     public Vector3 Up
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => Vector3.Transform(Vector3.UnitY, Rotation);
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set => Rotation = Engine.Rotation.FromToRotation(Vector3.UnitY, value);
     }
 
@@ -295,8 +306,10 @@ public class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
 
     /// <summary>A direction rotated into world space (not scaled).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
     /// <summary>A vector into world space, rotated and scaled but not moved.</summary>
