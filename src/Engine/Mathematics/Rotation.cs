@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine;
 
@@ -9,10 +8,7 @@ namespace TapRally.Engine;
 /// </summary>
 public static class Rotation
 {
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
     /// <summary>The rotation from Euler angles in degrees, applied z, then x, then y.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion Euler(float x, float y, float z)
     {
         var qx = AboutAxis(Vector3.UnitX, x);
@@ -24,7 +20,6 @@ public static class Rotation
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees (each in [0, 360)) that <see cref="Euler(float, float, float)"/> turns back into <paramref name="q"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
@@ -39,7 +34,6 @@ public static class Rotation
     /// The y of <see cref="ToEuler"/> alone (a heading about world up), worked out exactly as there
     /// but without the other two angles' trigonometry.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float ToEulerY(Quaternion q)
     {
         q = Quaternion.Normalize(q);
@@ -47,7 +41,6 @@ public static class Rotation
     }
 
     /// <summary>A rotation by <paramref name="degrees"/> about <paramref name="axis"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
     {
         var n = MathX.SafeNormalize(axis);
@@ -58,7 +51,6 @@ public static class Rotation
     /// The rotation whose forward (+z) is <paramref name="forward"/> and whose up is as close to
     /// <paramref name="up"/> as possible. A zero forward gives the identity.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
         var z = MathX.SafeNormalize(forward);
@@ -87,7 +79,6 @@ public static class Rotation
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>The shortest rotation that turns direction <paramref name="from"/> into <paramref name="to"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
         var a = MathX.SafeNormalize(from);
@@ -115,7 +106,6 @@ public static class Rotation
     }
 
     /// <summary>Spherical interpolation with <paramref name="t"/> clamped to [0, 1].</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) =>
         Quaternion.Normalize(Quaternion.Slerp(a, b, MathX.Clamp01(t)));
 

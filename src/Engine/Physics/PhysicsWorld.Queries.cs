@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -114,9 +113,6 @@ public sealed partial class PhysicsWorld
     internal bool RaycastIgnoring(Vector3 origin, Vector3 direction, float maxDistance, PhysicsBody ignored, out RaycastHit hit) =>
         Cast(origin, direction, maxDistance, DefaultRaycastLayers, hitTriggers: false, ignored.Jitter, out hit);
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, RigidBody? ignored, out RaycastHit hit)
     {
         hit = default;
@@ -156,7 +152,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest front of a static mesh's triangle along the ray within <paramref name="limit"/>, which it shortens to that hit.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CastAtMeshes(Vector3 origin, Vector3 direction, ref float limit, int layerMask, bool hitTriggers, RigidBody? ignored, out RaycastHit hit)
     {
         hit = default;
@@ -189,7 +184,6 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool PreFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape shape)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -38,13 +37,10 @@ internal static class SphereBoxOverlap
         return false;
     }
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
     /// <summary>
     /// Decides whether a point lies inside a sphere or a box shape on a body at the given pose;
     /// false when the shape is anything else, and the caller asks Jitter.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryContains(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector point, out bool inside)
     {
         if (shape is IColliderShape { SphereRadius: > 0f } sphere)
@@ -66,7 +62,6 @@ internal static class SphereBoxOverlap
     }
 
     /// <summary>The box's half extents and its placement in its body (body point = translation + turn × box point).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryGetBox(RigidBodyShape shape, out JVector half, out JVector translation, out JMatrix turn)
     {
         switch (shape)

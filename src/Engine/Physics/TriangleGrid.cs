@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 
 namespace TapRally.Engine.Physics;
@@ -108,14 +107,11 @@ internal sealed class TriangleGrid
     /// <summary>The unit normal of the triangle's front, (b − a) × (c − a).</summary>
     public Vector3 Normal(int triangle) => _triangles[triangle].Normal;
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
     /// <summary>
     /// Whether a world box may meet the triangles of a body at the given pose: the box round all
     /// triangles in world space, remade only when the body has moved, is a quick first test that
     /// spares the frame change and the cell walk for a mesh far away.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool MayMeet(Vector3 min, Vector3 max, Vector3 bodyPosition, Quaternion bodyRotation)
     {
         if (!_hasWorldBounds || bodyPosition != _boundsPosition || bodyRotation != _boundsRotation)
@@ -181,7 +177,6 @@ internal sealed class TriangleGrid
     /// within the cells walked. Edges and corners are hit by the triangles on both sides, so that
     /// no ray slips between two of them.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out int triangle)
     {
         distance = maxDistance;
@@ -240,7 +235,6 @@ internal sealed class TriangleGrid
     }
 
     /// <summary>Where the ray enters and leaves the box round all triangles, within its length.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Clip(Vector3 origin, Vector3 direction, float maxDistance, out float enter, out float leave)
     {
         enter = 0f;
@@ -280,7 +274,6 @@ internal sealed class TriangleGrid
     }
 
     /// <summary>The ray meets the triangle's front at <paramref name="distance"/> (with a hair of slack at its edges).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool HitsFront(int triangle, Vector3 origin, Vector3 direction, out float distance)
     {
         const float Slack = 1e-5f;

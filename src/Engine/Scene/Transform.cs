@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine;
 
@@ -59,12 +58,9 @@ public class Transform : Component
         }
     }
 
-    // NOTE: the accessors every car uses each step are compiled fully optimised on first use
-    // (AggressiveOptimization): tiered compilation had not optimised them by the end of a race.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             _localPosition = value;
@@ -76,7 +72,6 @@ public class Transform : Component
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             _localRotation = Quaternion.Normalize(value);
@@ -105,14 +100,12 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             RefreshMatrix();
             return _localToWorld.Translation;
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             if (Parent is null)
@@ -127,7 +120,6 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if ((_stale & Stale.WorldRotation) != 0)
@@ -138,7 +130,6 @@ public class Transform : Component
             return _worldRotation;
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -190,7 +181,6 @@ public class Transform : Component
 
     public Vector3 Forward
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = Engine.Rotation.LookRotation(value);
     }
@@ -204,9 +194,7 @@ public class Transform : Component
     /// <summary>The up direction; setting it applies the shortest rotation from world up to the value.</summary>
     public Vector3 Up
     {
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => Vector3.Transform(Vector3.UnitY, Rotation);
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set => Rotation = Engine.Rotation.FromToRotation(Vector3.UnitY, value);
     }
 
@@ -306,10 +294,8 @@ public class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
 
     /// <summary>A direction rotated into world space (not scaled).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
     /// <summary>A vector into world space, rotated and scaled but not moved.</summary>
@@ -367,9 +353,6 @@ public class Transform : Component
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
         // A transform whose world values are all stale has all-stale descendants too (a refresh
@@ -387,7 +370,6 @@ public class Transform : Component
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshMatrix()
     {
         if ((_stale & Stale.WorldMatrix) == 0)
@@ -407,7 +389,6 @@ public class Transform : Component
         _stale &= ~Stale.WorldMatrix;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshRotation()
     {
         _worldRotation = Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine.Splines;
 
@@ -116,9 +115,6 @@ public sealed class Spline : Component
     /// <remarks>Named apart from <see cref="Evaluate"/> so that a literal such as 1 cannot pick the wrong overload.</remarks>
     public SplineSample EvaluateAtPoint(int pointIndex) => Curve.EvaluateAtPoint(pointIndex);
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 EvaluatePosition(double percent) => Curve.EvaluatePosition(percent);
 
     /// <summary>World length from <paramref name="from"/> to <paramref name="to"/> (see <see cref="SplineCurve.CalculateLength"/>).</summary>
@@ -127,7 +123,6 @@ public sealed class Spline : Component
     /// <summary>The point of the whole spline nearest to a world point (a full search; use a <see cref="SplineProjector"/> to follow an object).</summary>
     public SplineSample Project(Vector3 worldPoint) => Curve.Project(worldPoint);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EnsureBaked()
     {
         if (_dirty || Transform.LocalToWorld != _bakedMatrix)

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace TapRally.Engine.Splines;
 
 /// <summary>
@@ -16,9 +14,6 @@ namespace TapRally.Engine.Splines;
 /// </remarks>
 internal readonly struct SplineClipRange
 {
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SplineClipRange(double clipFrom, double clipTo, bool closed)
     {
         clipFrom = Clamp01(clipFrom);
@@ -58,7 +53,6 @@ internal readonly struct SplineClipRange
     /// <summary>The stretch is a closed spline's whole loop.</summary>
     public bool IsWholeLoop => Closed && Span >= 1.0;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Contains(double percent)
     {
         if (Closed)
@@ -70,7 +64,6 @@ internal readonly struct SplineClipRange
     }
 
     /// <summary>Whole-spline percent to clip-relative percent in [0, 1]; a percent outside the stretch maps to its nearer end.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double Clip(double percent)
     {
         if (double.IsNaN(percent))
@@ -116,7 +109,6 @@ internal readonly struct SplineClipRange
     }
 
     /// <summary>The percent itself when inside the stretch, otherwise the nearer end.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double Clamp(double percent)
     {
         if (Contains(percent))

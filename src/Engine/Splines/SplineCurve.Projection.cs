@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine.Splines;
 
@@ -23,8 +22,6 @@ public sealed partial class SplineCurve
         return sample;
     }
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
     /// <summary>
     /// The percent of the point nearest to <paramref name="point"/> within <paramref name="range"/>.
     /// With a <paramref name="hint"/> (a sample index near the previous result) only
@@ -33,7 +30,6 @@ public sealed partial class SplineCurve
     /// instead. The hint comes back as the sample nearest the result. The range's end positions
     /// are given by the caller, which caches them.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal double ProjectPercent(Vector3 point, in SplineClipRange range, Vector3 fromPosition, Vector3 toPosition, ref int hint)
     {
         EnsureBuilt();
@@ -149,7 +145,6 @@ public sealed partial class SplineCurve
     /// <paramref name="best"/> if it beats <paramref name="bestDistance"/>. Returns the winner's
     /// offset from the centre, 0 when none won.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int NearestInWindow(Vector3 point, in SplineClipRange range, int centre, int halfWidth, int distinct, bool loop, ref int best, ref float bestDistance)
     {
         var bestOffset = 0;
@@ -183,7 +178,6 @@ public sealed partial class SplineCurve
     }
 
     /// <summary>Keeps the nearer of the current best and the foot of <paramref name="point"/> on the chord of table interval <paramref name="candidate"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NearestOnChord(Vector3 point, int candidate, int distinct, bool loop, ref int interval, ref float t, ref float distance)
     {
         if (loop)
@@ -212,7 +206,6 @@ public sealed partial class SplineCurve
     /// From the foot on a chord to the foot on the curve: two Newton steps on (C(u) − p) · C′(u) = 0,
     /// each kept within one table interval, then back to a percent through the table.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double RefineOnCurve(Vector3 point, int interval, float t)
     {
         var t0 = _sampleT[interval];
@@ -253,7 +246,6 @@ public sealed partial class SplineCurve
     }
 
     /// <summary>The inverse of <see cref="ParameterAt"/>, searching outward from a nearby interval.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double PercentAtParameter(double parameter, int interval)
     {
         var last = _sampleCount - 2;

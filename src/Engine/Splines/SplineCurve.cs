@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine.Splines;
 
@@ -282,10 +281,7 @@ public sealed partial class SplineCurve
         return sample;
     }
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
     /// <summary>Only the position at <paramref name="percent"/>; cheaper than <see cref="Evaluate"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 EvaluatePosition(double percent)
     {
         EnsureBuilt();
@@ -366,7 +362,6 @@ public sealed partial class SplineCurve
     }
 
     /// <summary>Fills <paramref name="sample"/> for a percent already in [0, 1].</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EvaluateNormalized(double percent, ref SplineSample sample)
     {
         sample.Percent = percent;
@@ -399,7 +394,6 @@ public sealed partial class SplineCurve
     }
 
     /// <summary>Curve parameter (segment index + u) at a percent in [0, 1].</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal double ParameterAt(double percent)
     {
         var k = IntervalAt(percent);
@@ -442,7 +436,6 @@ public sealed partial class SplineCurve
     }
 
     /// <summary>The normalised parameter whose <see cref="Shape"/> is <paramref name="f"/> (Newton from the linear guess).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private double InverseShape(int k, double f)
     {
         double a = _slopeStart[k], b = _slopeEnd[k];
@@ -472,7 +465,6 @@ public sealed partial class SplineCurve
     /// percent is at most <paramref name="percent"/> (0 when there is none). A binary search over
     /// the interval index's bucket when the bucket is known to hold the answer, else over the table.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal int IntervalAt(double percent)
     {
         var last = _sampleCount - 2;
@@ -499,7 +491,6 @@ public sealed partial class SplineCurve
     internal int IntervalAtByFullSearch(double percent) => SearchInterval(percent, 0, _sampleCount - 2);
 
     /// <summary>The last interval in [<paramref name="lo"/>, <paramref name="hi"/>] whose start percent is at most <paramref name="percent"/>, else <paramref name="lo"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SearchInterval(double percent, int lo, int hi)
     {
         while (lo < hi)

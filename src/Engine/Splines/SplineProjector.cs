@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine.Splines;
 
@@ -123,9 +122,6 @@ public sealed class SplineProjector : Behaviour
 
     private SplineClipRange Range() => new(_clipFrom, _clipTo, _spline is not null && _spline.Curve.IsLoop);
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         var position = Transform.Position;

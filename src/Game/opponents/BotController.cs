@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Keldra.Tools;
 using TapRally.Engine;
 using TapRally.Engine.Physics;
@@ -38,10 +37,7 @@ public class BotController : RaceVehicle
     /// <summary>The bot is under throttle, and smokes, exactly while its car is controllable.</summary>
     public override bool DoBoost() => botVehicle.controllable;
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
     /// <summary>The heading, about world up alone, from the ball toward the aim point ahead on the track.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Quaternion VehicleRotation()
     {
         var projector = splineProjector!;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Keldra.Tools;
 using TapRally.Engine;
 using TapRally.Engine.Physics;
@@ -155,9 +154,6 @@ public class BotVehicle : BotController, IArcadeVehicle
     /// <summary>Stops the car and puts it and its ball at <paramref name="position"/>, turned to <paramref name="rotation"/>.</summary>
     public void SetPosition(Vector3 position, Quaternion rotation) => ArcadeDrive.SetPosition(this, position, rotation);
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IArcadeVehicle.CommandThrottle(InputState input)
     {
         speed = 0f;
@@ -172,7 +168,6 @@ public class BotVehicle : BotController, IArcadeVehicle
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IArcadeVehicle.CommandSteering(float deltaSeconds)
     {
         var aimYaw = Rotation.ToEulerY(VehicleRotation());

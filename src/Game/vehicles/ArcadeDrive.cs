@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using TapRally.Engine;
 using TapRally.Engine.Physics;
 using TapRally.Engine.Rendering;
@@ -10,11 +9,6 @@ using TapRally.Engine.Rendering;
 /// Thrust is a mass-independent acceleration along the model's forward direction, sideways grip a
 /// per-step damping of the ball's lateral velocity, and turning a smoothed rotation of the heading.
 /// </summary>
-/// <remarks>
-/// NOTE: the frame and step methods are compiled fully optimised on first use
-/// (AggressiveOptimization): tiered compilation had not finished optimising them by the end of
-/// a race, so every car ran them unoptimised.
-/// </remarks>
 internal static class ArcadeDrive
 {
     /// <summary>Height of the root above the ball's centre, in world units.</summary>
@@ -67,7 +61,6 @@ internal static class ArcadeDrive
     }
 
     /// <summary>The per-frame work, in the order the model depends on.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FrameStep<T>(T car)
         where T : class, IArcadeVehicle
     {
@@ -94,7 +87,6 @@ internal static class ArcadeDrive
     }
 
     /// <summary>The per-physics-step work: ground rays, model alignment, thrust, root placement, grip.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void PhysicsStep<T>(T car)
         where T : class, IArcadeVehicle
     {
@@ -202,7 +194,6 @@ internal static class ArcadeDrive
         physicsObject?.Hit(car.Sphere.Velocity);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadSteeringKeys<T>(T car, InputState input)
         where T : class, IArcadeVehicle
     {
@@ -218,7 +209,6 @@ internal static class ArcadeDrive
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void TurnHeading<T>(T car, float factor)
         where T : class, IArcadeVehicle
     {
@@ -228,7 +218,6 @@ internal static class ArcadeDrive
         root.Rotation = Rotation.Slerp(root.Rotation, target, MathF.Min(1f, factor));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Animate<T>(T car, float dt)
         where T : class, IArcadeVehicle
     {
@@ -262,7 +251,6 @@ internal static class ArcadeDrive
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SetSmoke<T>(T car, bool emits)
         where T : class, IArcadeVehicle
     {
@@ -279,7 +267,6 @@ internal static class ArcadeDrive
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ParkingBrake<T>(T car, float dt)
         where T : class, IArcadeVehicle
     {

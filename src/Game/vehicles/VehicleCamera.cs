@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using TapRally.Engine;
 using TapRally.Engine.Rendering;
 
@@ -42,9 +41,6 @@ public class VehicleCamera : Behaviour
         UpdateCamera();
     }
 
-    // NOTE: hot per-frame code is compiled fully optimised on first use (AggressiveOptimization):
-    // tiered compilation had not finished optimising it by the end of a race, so it ran unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()
     {
         var dt = World.Time.DeltaTime;
