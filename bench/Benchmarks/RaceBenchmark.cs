@@ -9,7 +9,8 @@ namespace TapRally.Benchmarks;
 /// The headless race benchmark (<c>-- race</c>): a seeded race of 8 cars on one thread, driven by
 /// the autopilot as in the headless runs, then 32 and 128 cars. Prints the realtime factor
 /// (simulated seconds per wall second), the frame time over the bare physics step time measured
-/// in the same run, and the managed bytes allocated per frame after warm-up.
+/// in the same run, and the managed bytes allocated per frame after warm-up. Each count of cars
+/// races twice in one world and the second race is measured, as a game's races follow each other.
 /// </summary>
 internal static class RaceBenchmark
 {
@@ -23,17 +24,13 @@ internal static class RaceBenchmark
     public static void Run(TextWriter output)
     {
         var catalog = TrackCatalog.Load();
-        output.WriteLine($"race benchmark: track level {Level}, {MeasuredSeconds:0} s measured after {WarmUpSeconds:0} s warm-up, frames of 1/60 s, one thread, after a discarded warm-up race");
+        output.WriteLine($"race benchmark: track level {Level}, the second race in its world, {MeasuredSeconds:0} s measured after {WarmUpSeconds:0} s warm-up, frames of 1/60 s, one thread");
 
-        // The runtime compiles hot code again, optimised by what it saw, a few hundred
-        // milliseconds after it first runs: a whole race, thrown away, lets the measured ones
-        // run the code a game runs after its first minute.
-        Measure(catalog, cars: 8, spacing: RaceScene.DistanceBetweenCars);
         var eight = Measure(catalog, cars: 8, spacing: RaceScene.DistanceBetweenCars);
         output.WriteLine(FormattableString.Invariant($"8 cars: frame {eight.FrameMs:0.000} ms, physics step {eight.PhysicsMs:0.000} ms"));
         output.WriteLine(FormattableString.Invariant($"realtime factor: {eight.RealtimeFactor:0}×"));
         output.WriteLine(FormattableString.Invariant($"frame vs physics: {eight.FrameVsPhysics:0.00}"));
-        output.WriteLine(FormattableString.Invariant($"allocated per frame: {eight.BytesPerFrame:0} bytes"));
+        output.WriteLine(FormattableString.Invariant($"allocated per frame: {eight.BytesPerFrame:0.##} bytes"));
         output.WriteLine($"8 cars, µs per frame: {eight.Phases}");
         output.WriteLine($"8 cars, bytes per frame by part: {eight.PhaseBytes}");
 
@@ -42,7 +39,7 @@ internal static class RaceBenchmark
             // Many cars only fit the grid closer together.
             var m = Measure(catalog, cars, spacing: 4.5f);
             output.WriteLine(FormattableString.Invariant(
-                $"{cars} cars: frame {m.FrameMs:0.000} ms, physics step {m.PhysicsMs:0.000} ms, realtime factor {m.RealtimeFactor:0}×, allocated per frame {m.BytesPerFrame:0} bytes"));
+                $"{cars} cars: frame {m.FrameMs:0.000} ms, physics step {m.PhysicsMs:0.000} ms, realtime factor {m.RealtimeFactor:0}×, allocated per frame {m.BytesPerFrame:0.##} bytes"));
         }
     }
 
@@ -52,6 +49,14 @@ internal static class RaceBenchmark
         settings.SetInt("Current Level", Level);
         var world = new World(new WorldOptions { Seed = 1, Settings = settings });
         new RaceScene(catalog, cars, spacing).Register(world);
+
+        // First a race in the same world that is not measured, as every race but a session's
+        // first follows another: the physics engine's pools have grown to a race's needs, as
+        // they have from the second level on, and all the code a race runs has been compiled.
+        var first = new RaceDriver(world, RaceScene.Name) { PauseAfterFinishSeconds = double.PositiveInfinity };
+        Run(world, first, WarmUpSeconds + MeasuredSeconds);
+        settings.SetInt("Current Level", Level);
+        world.Scenes.ReloadActive();
         var driver = new RaceDriver(world, RaceScene.Name) { PauseAfterFinishSeconds = double.PositiveInfinity };
 
         var physics = new Stopwatch();
@@ -60,12 +65,7 @@ internal static class RaceBenchmark
         long physicsSteps = 0;
         world.AfterPhysicsStep += () => physicsSteps++;
 
-        var warmUpFrames = (int)(WarmUpSeconds / FrameSeconds);
-        for (var i = 0; i < warmUpFrames; i++)
-        {
-            driver.BeforeFrame();
-            world.Step(FrameSeconds);
-        }
+        Run(world, driver, WarmUpSeconds);
 
         physics.Reset();
         physicsSteps = 0;
@@ -74,12 +74,7 @@ internal static class RaceBenchmark
         var frames = (int)(MeasuredSeconds / FrameSeconds);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
-        {
-            driver.BeforeFrame();
-            world.Step(FrameSeconds);
-        }
-
+        Run(world, driver, MeasuredSeconds);
         wall.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         world.Profiler = null;
@@ -95,6 +90,16 @@ internal static class RaceBenchmark
             (double)allocated / frames,
             phases.Summary(frames),
             phases.Allocations(frames));
+    }
+
+    private static void Run(World world, RaceDriver driver, double seconds)
+    {
+        var frames = (int)(seconds / FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            driver.BeforeFrame();
+            world.Step(FrameSeconds);
+        }
     }
 
     private readonly record struct Result(double FrameMs, double PhysicsMs, double RealtimeFactor, double FrameVsPhysics, double BytesPerFrame, string Phases, string PhaseBytes);
