@@ -168,10 +168,10 @@ public class BotVehicle : BotController, IArcadeVehicle
         }
     }
 
-    void IArcadeVehicle.CommandSteering(float deltaSeconds)
+    void IArcadeVehicle.CommandSteering(float deltaSeconds, float headingDegrees)
     {
         var aimYaw = Rotation.ToEulerY(VehicleRotation());
-        rotateTarget = Math.Clamp(Calculate.Dist360(aimYaw, Rotation.ToEulerY(Transform.Rotation)), -80f, 80f);
+        rotateTarget = Math.Clamp(Calculate.Dist360(aimYaw, headingDegrees), -80f, 80f);
     }
 
     bool IArcadeVehicle.SmokeEmits() => DoBoost();

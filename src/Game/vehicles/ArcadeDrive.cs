@@ -71,10 +71,12 @@ internal static class ArcadeDrive
         // Throttle smoothing, toward the previous frame's command.
         car.SpeedTarget = MathX.SmoothStep(car.SpeedTarget, car.Speed, 12f * dt);
 
+        // Nothing before the turn moves the root, so its heading is read once for both.
+        var heading = Rotation.ToEulerY(car.Transform.Rotation);
         car.CommandThrottle(input);
-        car.CommandSteering(dt);
+        car.CommandSteering(dt, heading);
         ReadSteeringKeys(car, input);
-        TurnHeading(car, car.HeadingRate * dt);
+        TurnHeading(car, heading, car.HeadingRate * dt);
 
         if (input.GetKeyDown(car.Jump))
         {
@@ -209,12 +211,12 @@ internal static class ArcadeDrive
         }
     }
 
-    private static void TurnHeading<T>(T car, float factor)
+    private static void TurnHeading<T>(T car, float heading, float factor)
         where T : class, IArcadeVehicle
     {
         // The target has no pitch or roll, so this also levels the root.
         var root = car.Transform;
-        var target = Rotation.Euler(0f, Rotation.ToEulerY(root.Rotation) + car.RotateTarget, 0f);
+        var target = Rotation.Euler(0f, heading + car.RotateTarget, 0f);
         root.Rotation = Rotation.Slerp(root.Rotation, target, MathF.Min(1f, factor));
     }
 

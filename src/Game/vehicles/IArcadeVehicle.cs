@@ -78,8 +78,11 @@ internal interface IArcadeVehicle
     /// <summary>Sets this frame's throttle command <see cref="Speed"/>.</summary>
     void CommandThrottle(InputState input);
 
-    /// <summary>Sets this frame's steering angle <see cref="RotateTarget"/> (before the steering keys are read).</summary>
-    void CommandSteering(float deltaSeconds);
+    /// <summary>
+    /// Sets this frame's steering angle <see cref="RotateTarget"/> (before the steering keys are
+    /// read); <paramref name="headingDegrees"/> is the root's Euler y this frame.
+    /// </summary>
+    void CommandSteering(float deltaSeconds, float headingDegrees);
 
     /// <summary>Whether the smoke (and with it the trails) emits this frame.</summary>
     bool SmokeEmits();

@@ -169,7 +169,7 @@ public class SteerableVehicle : RaceVehicle, IArcadeVehicle
         }
     }
 
-    void IArcadeVehicle.CommandSteering(float deltaSeconds) =>
+    void IArcadeVehicle.CommandSteering(float deltaSeconds, float headingDegrees) =>
         rotateTarget = _steeringWheel.GetInput() * _steeringWheelInputMultiple;
 
     bool IArcadeVehicle.SmokeEmits() => controllable;

@@ -164,7 +164,7 @@ public class Vehicle : Behaviour, IArcadeVehicle
         }
     }
 
-    void IArcadeVehicle.CommandSteering(float deltaSeconds)
+    void IArcadeVehicle.CommandSteering(float deltaSeconds, float headingDegrees)
     {
         // Follow the previous frame's command, which must be repeated each frame to hold.
         rotateTarget += (rotate - rotateTarget) * MathF.Min(1f, 4f * deltaSeconds);
