@@ -68,6 +68,13 @@ public sealed partial class SplineCurve
     private double[] _pointPercent = [];
     private double _length;
 
+    // The last answer of ParameterAt, for the curve version it was worked out on: a projector asks
+    // for the parameter of the percent it has just found twice (for the distance to it, then for
+    // the sample it reports), and each asking runs a table search and a few Newton steps.
+    private long _lastParameterPercentBits;
+    private double _lastParameter;
+    private int _lastParameterVersion = -1;
+
     /// <summary>Counts rebuilds; anything that caches results of this curve compares it.</summary>
     public int Version { get; private set; }
 
@@ -396,11 +403,19 @@ public sealed partial class SplineCurve
     /// <summary>Curve parameter (segment index + u) at a percent in [0, 1].</summary>
     internal double ParameterAt(double percent)
     {
+        var bits = BitConverter.DoubleToInt64Bits(percent);
+        if (bits == _lastParameterPercentBits && _lastParameterVersion == Version)
+        {
+            return _lastParameter;
+        }
+
         var k = IntervalAt(percent);
         var p0 = _samplePercent[k];
         var p1 = _samplePercent[k + 1];
         var f = p1 > p0 ? Math.Clamp((percent - p0) / (p1 - p0), 0.0, 1.0) : 0.0;
-        return _sampleT[k] + (InverseShape(k, f) * (_sampleT[k + 1] - _sampleT[k]));
+        var parameter = _sampleT[k] + (InverseShape(k, f) * (_sampleT[k + 1] - _sampleT[k]));
+        (_lastParameterPercentBits, _lastParameter, _lastParameterVersion) = (bits, parameter, Version);
+        return parameter;
     }
 
     /// <summary>

@@ -166,6 +166,19 @@ public class SplineCurveTests
         }
     }
 
+    [Fact]
+    public void A_percent_asked_again_after_the_points_move_is_answered_from_the_new_curve()
+    {
+        var curve = Line(0f, 10f, 20f);
+        Assert.True(Vector3.Distance(new Vector3(10f, 0f, 0f), curve.EvaluatePosition(0.5)) < 1e-3f);
+
+        // The same percent now lies in the second segment, a third of the way along it.
+        curve.SetPoints([P(0f, 0f, 0f), P(10f, 0f, 0f), P(40f, 0f, 0f)]);
+        var fresh = Line(0f, 10f, 40f);
+        Assert.Equal(fresh.EvaluatePosition(0.5), curve.EvaluatePosition(0.5));
+        Assert.Equal(fresh.Evaluate(0.5).Position, curve.Evaluate(0.5).Position);
+    }
+
     private static SplinePoint P(float x, float y, float z) => new(new Vector3(x, y, z));
 
     [Theory]
