@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     internal void Register(Rigidbody rb)
     {
         var jitter = EnsureJitter().CreateRigidBody();
+        JitterSizing.ReserveContactRoom(jitter);
         var body = new PhysicsBody(rb, rb.Transform) { Jitter = jitter };
         jitter.Tag = body;
         rb.Configure(jitter);

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         if (jitter is null)
         {
             jitter = EnsureJitter().CreateRigidBody();
+            JitterSizing.ReserveContactRoom(jitter);
             jitter.MotionType = MotionType.Static;
             jitter.Tag = body;
             body.Jitter = jitter;
