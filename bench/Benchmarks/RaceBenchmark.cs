@@ -46,7 +46,7 @@ internal static class RaceBenchmark
     private static Result Measure(TrackCatalog catalog, int cars, float spacing)
     {
         var settings = new MemorySettingsStore();
-        settings.SetInt("Current Level", Level);
+        settings.SetInt(LevelManager.CurrentLevelKey, Level);
         var world = new World(new WorldOptions { Seed = 1, Settings = settings });
         new RaceScene(catalog, cars, spacing).Register(world);
 
@@ -57,7 +57,7 @@ internal static class RaceBenchmark
         // time still has the engine allocate a contact record, some 160 bytes.)
         var first = new RaceDriver(world, RaceScene.Name) { PauseAfterFinishSeconds = double.PositiveInfinity };
         Run(world, first, WarmUpSeconds + MeasuredSeconds);
-        settings.SetInt("Current Level", Level);
+        settings.SetInt(LevelManager.CurrentLevelKey, Level);
         world.Scenes.ReloadActive();
         var driver = new RaceDriver(world, RaceScene.Name) { PauseAfterFinishSeconds = double.PositiveInfinity };
 
