@@ -59,12 +59,19 @@ internal static class JitterSizing
     /// </summary>
     public static void ReserveContactRoom(RigidBody body)
     {
-        (ConnectionsField?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(ContactRoom);
-        (ContactsField?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(ContactRoom);
+        var (bodies, contacts) = ContactLists(body);
+        bodies?.EnsureCapacity(ContactRoom);
+        contacts?.EnsureCapacity(ContactRoom);
     }
 
     /// <summary>How many bodies and contact records a body's lists hold before they grow (0 when they cannot be found).</summary>
-    internal static (int Bodies, int Contacts) ContactRoomOf(RigidBody body) => (
-        (ConnectionsField?.GetValue(body) as List<RigidBody>)?.Capacity ?? 0,
-        (ContactsField?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(0) ?? 0);
+    internal static (int Bodies, int Contacts) ContactRoomOf(RigidBody body)
+    {
+        var (bodies, contacts) = ContactLists(body);
+        return (bodies?.Capacity ?? 0, contacts?.EnsureCapacity(0) ?? 0);
+    }
+
+    /// <summary>A body's list of the bodies it touches and its set of contact records, where this Jitter version keeps them.</summary>
+    private static (List<RigidBody>? Bodies, HashSet<Arbiter>? Contacts) ContactLists(RigidBody body) =>
+        (ConnectionsField?.GetValue(body) as List<RigidBody>, ContactsField?.GetValue(body) as HashSet<Arbiter>);
 }
