@@ -78,4 +78,7 @@ internal sealed class ColliderTransformedShape(Collider collider, RigidBodyShape
     public JVector SphereCentre => Translation;
 
     public int TriangleIndex => -1;
+
+    /// <summary>Whether the shape's turn in its body keeps lengths (no scale or shear): settled once, as it never changes.</summary>
+    public bool TurnKeepsLengths { get; } = SphereBoxOverlap.IsRotation(transform);
 }

@@ -1,22 +1,10 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace TapRally.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // The filters are made once and read the current query's settings from these fields, so a
-    // ray cast allocates nothing. Queries run on the stepping thread only.
-    private DynamicTree.RayCastFilterPre? _preFilter;
-    private DynamicTree.RayCastFilterPost? _postFilter;
-    private int _queryMask;
-    private bool _queryTriggers;
-    private RigidBody? _queryIgnored;
-    private JVector _queryOrigin;
-
     /// <summary>
     /// Makes two colliders pass through each other (or meet again, with <paramref name="ignore"/>
     /// false): no contact, no response, no callbacks between them; a contact they have ends as it
@@ -127,28 +115,15 @@ public sealed partial class PhysicsWorld
         var limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         var found = CastAtMeshes(origin, direction, ref limit, layerMask, hitTriggers, ignored, out hit);
 
-        // The rest of the world, no further than the nearest mesh hit.
-        _preFilter ??= PreFilter;
-        _postFilter ??= PostFilter;
-        _queryMask = layerMask;
-        _queryTriggers = hitTriggers;
-        _queryIgnored = ignored;
-        _queryOrigin = origin;
-        try
+        // The rest of the world, nearer than the nearest mesh hit.
+        if (CastAtTree(_jitter.DynamicTree, origin, direction, ref limit, layerMask, hitTriggers, ignored, out var shape, out var normal))
         {
-            if (_jitter.DynamicTree.RayCast(origin, direction, limit, _preFilter, _postFilter, out var proxy, out var normal, out var lambda))
-            {
-                var shape = (IColliderShape)proxy!;
-                hit = new RaycastHit(origin + (direction * lambda), normal, lambda, shape.Collider, shape.TriangleIndex);
-                return true;
-            }
+            var own = (IColliderShape)shape!;
+            hit = new RaycastHit(origin + (direction * limit), normal, limit, own.Collider, own.TriangleIndex);
+            found = true;
+        }
 
-            return found;
-        }
-        finally
-        {
-            _queryIgnored = null;
-        }
+        return found;
     }
 
     /// <summary>The nearest front of a static mesh's triangle along the ray within <paramref name="limit"/>, which it shortens to that hit.</summary>
@@ -162,15 +137,23 @@ public sealed partial class PhysicsWorld
         foreach (var mesh in _meshColliders)
         {
             if (mesh.Grid is not { } grid || mesh.Body?.Jitter is not { } body || body == ignored
-                || (layerMask & (1 << mesh.GameObject.Layer)) == 0 || (!hitTriggers && mesh.IsTrigger)
-                || !grid.MayMeet(min, max, body.Position, body.Orientation))
+                || (layerMask & (1 << mesh.GameObject.Layer)) == 0 || (!hitTriggers && mesh.IsTrigger))
             {
                 continue;
             }
 
-            var rotation = (Quaternion)body.Orientation;
+            // The body's pose read field by field: Jitter's conversions to our vectors are calls,
+            // and most meshes are turned away here, by their world box.
+            ref readonly var pose = ref body.Data;
+            var position = new Vector3(pose.Position.X, pose.Position.Y, pose.Position.Z);
+            var rotation = new Quaternion(pose.Orientation.X, pose.Orientation.Y, pose.Orientation.Z, pose.Orientation.W);
+            if (!grid.MayMeet(min, max, position, rotation))
+            {
+                continue;
+            }
+
             var inverse = Quaternion.Conjugate(rotation);
-            var localOrigin = Vector3.Transform(origin - (Vector3)body.Position, inverse);
+            var localOrigin = Vector3.Transform(origin - position, inverse);
             var localDirection = Vector3.Transform(direction, inverse);
             if (grid.Raycast(localOrigin, localDirection, limit, out var distance, out var triangle))
             {
@@ -183,32 +166,4 @@ public sealed partial class PhysicsWorld
 
         return found;
     }
-
-    private bool PreFilter(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not IColliderShape shape)
-        {
-            return false;
-        }
-
-        var collider = shape.Collider;
-        if ((_queryMask & (1 << collider.GameObject.Layer)) == 0 || (!_queryTriggers && collider.IsTrigger))
-        {
-            return false;
-        }
-
-        var body = ((RigidBodyShape)proxy).RigidBody;
-        if (_queryIgnored is not null && body == _queryIgnored)
-        {
-            return false;
-        }
-
-        // A ray that starts inside a box or a sphere does not hit it; settled here, that spares
-        // Jitter's general ray test (a car's ground ray starts inside the car's trigger box).
-        return !SphereBoxOverlap.TryContains((RigidBodyShape)proxy, body.Orientation, body.Position, _queryOrigin, out var inside) || !inside;
-    }
-
-    /// <summary>Drops the shape the ray starts in: Jitter reports it at distance 0 with a zero normal.</summary>
-    private static bool PostFilter(DynamicTree.RayCastResult result) =>
-        !(result.Lambda == 0f && result.Normal == JVector.Zero);
 }

@@ -62,7 +62,7 @@ internal static class SphereBoxOverlap
     }
 
     /// <summary>The box's half extents and its placement in its body (body point = translation + turn × box point).</summary>
-    private static bool TryGetBox(RigidBodyShape shape, out JVector half, out JVector translation, out JMatrix turn)
+    internal static bool TryGetBox(RigidBodyShape shape, out JVector half, out JVector translation, out JMatrix turn)
     {
         switch (shape)
         {
@@ -71,7 +71,7 @@ internal static class SphereBoxOverlap
                 translation = JVector.Zero;
                 turn = JMatrix.Identity;
                 return true;
-            case ColliderTransformedShape { OriginalShape: BoxShape box } moved when IsRotation(moved.Transformation):
+            case ColliderTransformedShape { OriginalShape: BoxShape box, TurnKeepsLengths: true } moved:
                 half = box.Size * 0.5f;
                 translation = moved.Translation;
                 turn = moved.Transformation;
@@ -102,7 +102,7 @@ internal static class SphereBoxOverlap
     /// True when the matrix keeps lengths (its transpose is its inverse): only then are distances
     /// in the box's frame those of the world. A scale or shear is left to Jitter.
     /// </summary>
-    private static bool IsRotation(in JMatrix m)
+    internal static bool IsRotation(in JMatrix m)
     {
         var product = JMatrix.TransposedMultiply(m, m);
         return Near(product.M11, 1f) && Near(product.M22, 1f) && Near(product.M33, 1f)

@@ -239,38 +239,29 @@ internal sealed class TriangleGrid
     {
         enter = 0f;
         leave = maxDistance;
-        for (var axis = 0; axis < 3; axis++)
+        return ClipAxis(origin.X, direction.X, Min.X, Max.X, ref enter, ref leave)
+            && ClipAxis(origin.Y, direction.Y, Min.Y, Max.Y, ref enter, ref leave)
+            && ClipAxis(origin.Z, direction.Z, Min.Z, Max.Z, ref enter, ref leave);
+    }
+
+    /// <summary>Narrows [enter, leave] to where the ray lies between <paramref name="lo"/> and <paramref name="hi"/> on one axis; false once it is empty.</summary>
+    private static bool ClipAxis(float o, float d, float lo, float hi, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(d) < 1e-12f)
         {
-            var o = origin[axis];
-            var d = direction[axis];
-            var lo = Min[axis];
-            var hi = Max[axis];
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < lo || o > hi)
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var t0 = (lo - o) / d;
-            var t1 = (hi - o) / d;
-            if (t0 > t1)
-            {
-                (t0, t1) = (t1, t0);
-            }
-
-            enter = MathF.Max(enter, t0);
-            leave = MathF.Min(leave, t1);
-            if (enter > leave)
-            {
-                return false;
-            }
+            return o >= lo && o <= hi;
         }
 
-        return true;
+        var t0 = (lo - o) / d;
+        var t1 = (hi - o) / d;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        enter = MathF.Max(enter, t0);
+        leave = MathF.Min(leave, t1);
+        return enter <= leave;
     }
 
     /// <summary>The ray meets the triangle's front at <paramref name="distance"/> (with a hair of slack at its edges).</summary>

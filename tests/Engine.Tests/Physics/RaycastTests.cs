@@ -158,6 +158,93 @@ public sealed class RaycastTests
         }
     }
 
+    public static TheoryData<string, Vector3, Vector3, int, string?, float> RowRays => new()
+    {
+        // name, origin, direction, mask, expected object (null: miss), expected distance
+        { "from the low end", new(-5f, 1f, 0f), Vector3.UnitX, PhysicsWorld.DefaultRaycastLayers, "ball 0", 4f },
+        { "from the high end", new(40f, 1f, 0f), -Vector3.UnitX, PhysicsWorld.DefaultRaycastLayers, "ball 11", 6f },
+        { "from between two", new(13.5f, 1f, 0f), Vector3.UnitX, PhysicsWorld.DefaultRaycastLayers, "ball 5", 0.5f },
+        { "past one on a masked layer", new(10.5f, 1f, 0f), Vector3.UnitX, ~(1 << 5), "ball 5", 3.5f },
+        { "down onto the floor, a ball under it", new(0f, 5f, -6f), -Vector3.UnitY, PhysicsWorld.DefaultRaycastLayers, "floor", 5f },
+        { "down onto a ball above the floor", new(0f, 5f, 0f), -Vector3.UnitY, PhysicsWorld.DefaultRaycastLayers, "ball 0", 3f },
+        { "up from under the floor, through its back", new(0f, -6f, -6f), Vector3.UnitY, PhysicsWorld.DefaultRaycastLayers, "under", 3f },
+        { "from inside a crate out through its bottom", new(6f, 0.5f, 6f), -Vector3.UnitY, PhysicsWorld.DefaultRaycastLayers, "floor", 0.5f },
+        { "into a crate from the side", new(0f, 0.5f, 6f), Vector3.UnitX, PhysicsWorld.DefaultRaycastLayers, "crate", 5f },
+    };
+
+    /// <summary>
+    /// Twelve unit balls in a row along x at height 1 (ball i at x = 3i, built in a shuffled order,
+    /// so that the broad-phase tree holds them out of order; ball 4 on layer 5), over a floor mesh
+    /// at height 0; a ball under the floor at (0, −2, −6) and a crate (a convex hull of 2 m) on it
+    /// at (6, 1, 6).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RowRays))]
+    public void Nearest_hit_wins_over_shapes_in_any_tree_order_and_a_mesh(string name, Vector3 origin, Vector3 direction, int mask, string? expected, float distance)
+    {
+        var world = new World();
+        Bodies.StaticMesh(world, TestMeshes.Grid(80, 40), "floor");
+        world.Build(() =>
+        {
+            foreach (var i in new[] { 7, 2, 11, 0, 5, 9, 3, 10, 1, 6, 8, 4 })
+            {
+                var ball = world.CreateObject($"ball {i}");
+                ball.Transform.Position = new Vector3(3f * i, 1f, 0f);
+                ball.Layer = i == 4 ? 5 : 0;
+                ball.AddComponent<SphereCollider>().Radius = 1f;
+            }
+
+            var under = world.CreateObject("under");
+            under.Transform.Position = new Vector3(0f, -2f, -6f);
+            under.AddComponent<SphereCollider>().Radius = 1f;
+
+            var crate = world.CreateObject("crate");
+            crate.Transform.Position = new Vector3(6f, 1f, 6f);
+            var hull = crate.AddComponent<MeshCollider>();
+            hull.Mesh = TestMeshes.Box(new Vector3(2f, 2f, 2f));
+            hull.Convex = true;
+        });
+
+        var hitAny = world.Physics.Raycast(origin, direction, out var hit, 100f, mask);
+
+        Assert.True(hitAny == expected is not null, name);
+        Assert.Equal(expected, hit.Collider?.GameObject.Name);
+        Assert.True(MathF.Abs(hit.Distance - distance) < 1e-3f, $"{name}: {hit.Distance}");
+    }
+
+    /// <summary>
+    /// Rays of unlimited length that pass a few centimetres by a turned box or a hull. Jitter's
+    /// general ray test reported such near misses as hits millions of metres along the ray.
+    /// </summary>
+    [Fact]
+    public void Ray_of_unlimited_length_passing_close_by_a_turned_box_or_hull_misses_it()
+    {
+        var world = new World();
+        world.Build(() =>
+        {
+            var box = world.CreateObject("box");
+            box.Transform.Position = new Vector3(2.0554247f, 1.3168175f, -4.794386f);
+            box.Transform.Rotation = new Quaternion(-0.66709524f, -0.5628665f, 0.36111525f, 0.32826972f);
+            box.AddComponent<BoxCollider>().Size = new Vector3(2.8418343f, 1.640902f, 2.4666393f);
+
+            var crate = world.CreateObject("hull");
+            crate.Transform.Position = new Vector3(11.95908f, -1.8033172f, 2.596301f);
+            crate.Transform.Rotation = new Quaternion(0.47231573f, 0.525104f, -0.12248866f, 0.6972662f);
+            var hull = crate.AddComponent<MeshCollider>();
+            hull.Mesh = TestMeshes.Box(2f * new Vector3(0.9887192f, 0.8143699f, 0.95864606f));
+            hull.Convex = true;
+        });
+
+        Assert.False(world.Physics.Raycast(new Vector3(3.484436f, 0.17043889f, 8.298583f), -Vector3.UnitZ, out var nearBox), $"{nearBox.Distance}");
+        Assert.False(world.Physics.Raycast(new Vector3(13.350376f, -0.6945467f, 13.650635f), -Vector3.UnitZ, out var nearHull), $"{nearHull.Distance}");
+
+        // Aimed a little closer in, both are hit where they are.
+        Assert.True(world.Physics.Raycast(new Vector3(2.0554247f, 1.3168175f, 8.298583f), -Vector3.UnitZ, out var box));
+        Assert.InRange(box.Distance, 11f, 13.1f);
+        Assert.True(world.Physics.Raycast(new Vector3(11.95908f, -1.8033172f, 13.650635f), -Vector3.UnitZ, out var crate));
+        Assert.InRange(crate.Distance, 9.5f, 11.1f);
+    }
+
     [Fact]
     public void Mesh_is_hit_from_its_front_side_only()
     {

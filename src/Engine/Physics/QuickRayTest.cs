@@ -1,0 +1,111 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace TapRally.Engine.Physics;
+
+/// <summary>
+/// Settles a ray against a sphere or a box shape without Jitter's general ray test where the
+/// answer is plain: the ray starts inside (the shape is not hit), or it passes the shape by a
+/// clear margin, or it reaches the shape only beyond the nearest hit so far. Anything closer
+/// than the margin is left to Jitter, whose test then gives the distance and normal.
+/// </summary>
+/// <remarks>
+/// The tree holds each shape in a box stretched along its motion, so a car's ground ray often
+/// reaches the box of its own car's trigger shape without coming near the shape itself.
+/// </remarks>
+internal static class QuickRayTest
+{
+    /// <summary>Least margin in metres by which a ray must pass a shape to count as a miss.</summary>
+    private const float MarginMetres = 0.01f;
+
+    /// <summary>Margin as a share of the distances involved, well above the error of Jitter's ray test.</summary>
+    private const float MarginShare = 1e-3f;
+
+    /// <summary>
+    /// True when the ray (unit direction) surely does not hit the shape on a body at the given pose
+    /// nearer than <paramref name="limit"/>; false when Jitter must decide, or for a shape that is
+    /// neither a sphere nor a box. A ray that starts inside is decided as
+    /// <see cref="SphereBoxOverlap.TryContains"/> decides it.
+    /// </summary>
+    public static bool Spares(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector origin, in JVector direction, float limit)
+    {
+        if (shape is IColliderShape { SphereRadius: > 0f } sphere)
+        {
+            var centre = position + JVector.Transform(sphere.SphereCentre, orientation);
+            var radius = sphere.SphereRadius;
+            var toCentre = centre - origin;
+            var distanceSquared = toCentre.LengthSquared();
+            if (distanceSquared < radius * radius)
+            {
+                return true;
+            }
+
+            // Outside: the ray meets the sphere no nearer than the distance to its surface, and
+            // not at all when it passes the centre further off than the radius (with the margin).
+            var distance = MathF.Sqrt(distanceSquared);
+            var margin = MarginMetres + (MarginShare * (distance + radius));
+            var along = JVector.Dot(toCentre, direction);
+            var across = distanceSquared - (along * along);
+            return distance - radius > limit + margin
+                || along < -margin
+                || across > (radius + margin) * (radius + margin);
+        }
+
+        if (!SphereBoxOverlap.TryGetBox(shape, out var half, out var translation, out var turn))
+        {
+            return false;
+        }
+
+        // The ray in the box's own frame; the origin exactly as TryContains places the point.
+        var from = JVector.TransposedTransform(JVector.ConjugatedTransform(origin - position, orientation) - translation, turn);
+        if (MathF.Abs(from.X) < half.X && MathF.Abs(from.Y) < half.Y && MathF.Abs(from.Z) < half.Z)
+        {
+            return true;
+        }
+
+        var way = JVector.TransposedTransform(JVector.ConjugatedTransform(direction, orientation), turn);
+        var reach = MarginMetres + (MarginShare * (MathF.Max(MathF.Abs(from.X), MathF.Max(MathF.Abs(from.Y), MathF.Abs(from.Z))) + MathF.Max(half.X, MathF.Max(half.Y, half.Z))));
+        var enter = 0f;
+        var leave = float.PositiveInfinity;
+        return !Slab(from.X, way.X, half.X + reach, ref enter, ref leave)
+            || !Slab(from.Y, way.Y, half.Y + reach, ref enter, ref leave)
+            || !Slab(from.Z, way.Z, half.Z + reach, ref enter, ref leave)
+            || enter > limit + reach;
+    }
+
+    /// <summary>
+    /// Whether a hit that Jitter's ray test reports lies within the shape's broad-phase box, as
+    /// every point of the shape does. NOTE: on a ray that passes close by a turned box or a hull,
+    /// that test can return a hit far beyond the shape (thousands to millions of metres along a
+    /// ray of unlimited length); such a hit is not one.
+    /// </summary>
+    public static bool InBox(in TreeBox box, in JVector point, float lambda)
+    {
+        var size = box.Max - box.Min;
+        var margin = MarginMetres + (MarginShare * (lambda + MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+        return point.X >= box.Min.X - margin && point.X <= box.Max.X + margin
+            && point.Y >= box.Min.Y - margin && point.Y <= box.Max.Y + margin
+            && point.Z >= box.Min.Z - margin && point.Z <= box.Max.Z + margin;
+    }
+
+    /// <summary>Narrows [enter, leave] to where the ray lies within ±<paramref name="half"/> on one axis of the box; false once it is empty.</summary>
+    private static bool Slab(float from, float way, float half, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(way) < 1e-12f)
+        {
+            return MathF.Abs(from) <= half;
+        }
+
+        var t0 = (-half - from) / way;
+        var t1 = (half - from) / way;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        enter = MathF.Max(enter, t0);
+        leave = MathF.Min(leave, t1);
+        return enter <= leave;
+    }
+}
