@@ -25,12 +25,20 @@ public sealed partial class SplineCurve
     /// <summary>
     /// The percent of the point nearest to <paramref name="point"/> within <paramref name="range"/>.
     /// With a <paramref name="hint"/> (a sample index near the previous result) only
-    /// <see cref="SearchWindow"/> samples either side are searched; when the best of them lies
-    /// at the window's edge, or there is no hint (−1), a coarse search over the whole table runs
-    /// instead. The hint comes back as the sample nearest the result. The range's end positions
+    /// <see cref="SearchWindow"/> samples either side are searched (most often settled by the
+    /// <see cref="NarrowWindow"/> samples nearest the hint, with the same answer); when the best of
+    /// them lies at the window's edge, or there is no hint (−1), a coarse search over the whole
+    /// table runs instead. The hint comes back as the sample nearest the result. The range's end positions
     /// are given by the caller, which caches them.
     /// </summary>
-    internal double ProjectPercent(Vector3 point, in SplineClipRange range, Vector3 fromPosition, Vector3 toPosition, ref int hint)
+    internal double ProjectPercent(Vector3 point, in SplineClipRange range, Vector3 fromPosition, Vector3 toPosition, ref int hint) =>
+        ProjectPercent(point, range, fromPosition, toPosition, ref hint, narrowFirst: true);
+
+    /// <summary>What <see cref="ProjectPercent(Vector3, in SplineClipRange, Vector3, Vector3, ref int)"/> answers without the narrow first search (to check it against).</summary>
+    internal double ProjectPercentInFullWindow(Vector3 point, in SplineClipRange range, Vector3 fromPosition, Vector3 toPosition, ref int hint) =>
+        ProjectPercent(point, range, fromPosition, toPosition, ref hint, narrowFirst: false);
+
+    private double ProjectPercent(Vector3 point, in SplineClipRange range, Vector3 fromPosition, Vector3 toPosition, ref int hint, bool narrowFirst)
     {
         EnsureBuilt();
         if (_segmentCount == 0)
@@ -46,7 +54,22 @@ public sealed partial class SplineCurve
         var local = hint >= 0 && hint < distinct && (2 * SearchWindow) + 1 < distinct;
         if (local)
         {
-            var bestOffset = NearestInWindow(point, range, hint, SearchWindow, distinct, loop, ref best, ref bestDistance);
+            // First the few samples either side of the hint. Their winner is what the full window
+            // would find too when it lies well inside the narrow window and its clearance shows
+            // that no sample beyond lies as near; otherwise search the full window.
+            var bestOffset = 0;
+            if (narrowFirst)
+            {
+                EnsureClearance(distinct, loop);
+                bestOffset = NearestInWindow(point, range, hint, NarrowWindow, distinct, loop, ref best, ref bestDistance);
+            }
+
+            if (best < 0 || Math.Abs(bestOffset) > NarrowWindow - NarrowMargin || !IsClearlyNearest(point, best, bestDistance))
+            {
+                best = -1;
+                bestDistance = float.PositiveInfinity;
+                bestOffset = NearestInWindow(point, range, hint, SearchWindow, distinct, loop, ref best, ref bestDistance);
+            }
 
             // The nearest point may lie beyond the window: the object jumped, or the window holds
             // nothing of the range. A table end of an open curve is a real end, not an edge.
@@ -61,6 +84,7 @@ public sealed partial class SplineCurve
 
         var result = double.NaN;
         var resultDistance = float.PositiveInfinity;
+        var endsMayWin = !range.IsWholeLoop;
         if (best >= 0)
         {
             var interval = -1;
@@ -69,12 +93,20 @@ public sealed partial class SplineCurve
             NearestOnChord(point, best, distinct, loop, ref interval, ref t, ref resultDistance);
             if (interval >= 0)
             {
-                result = range.Clamp(RefineOnCurve(point, interval, t));
-                resultDistance = Vector3.DistanceSquared(point, EvaluatePosition(result));
+                var onCurve = RefineOnCurve(point, ref interval, t);
+                result = range.Clamp(onCurve);
+
+                // The distance to the result only weighs it against the range's ends, and is not
+                // worked out when both ends lie clearly farther than any point of its interval.
+                endsMayWin = endsMayWin && !(result == onCurve && EndsLieFarther(point, interval, fromPosition, toPosition));
+                if (endsMayWin)
+                {
+                    resultDistance = Vector3.DistanceSquared(point, EvaluatePosition(result));
+                }
             }
         }
 
-        if (!range.IsWholeLoop)
+        if (endsMayWin)
         {
             var d = Vector3.DistanceSquared(point, fromPosition);
             if (d < resultDistance)
@@ -203,10 +235,25 @@ public sealed partial class SplineCurve
     }
 
     /// <summary>
+    /// Whether both range ends lie farther from <paramref name="point"/>, beyond doubt, than every
+    /// point of table interval <paramref name="interval"/>: farther than the interval's start plus
+    /// twice the interval's length along the curve (a generous bound on the integration of that
+    /// length), with room for the rounding of single-precision distances.
+    /// </summary>
+    private bool EndsLieFarther(Vector3 point, int interval, Vector3 fromPosition, Vector3 toPosition)
+    {
+        var along = (2.0 * (_samplePercent[interval + 1] - _samplePercent[interval]) * _length) + (0.01 * _sampleSpacing);
+        var reach = Vector3.Distance(point, _samplePosition[interval]) + (float)along;
+        var limit = reach * reach * 1.001f;
+        return Vector3.DistanceSquared(point, fromPosition) > limit && Vector3.DistanceSquared(point, toPosition) > limit;
+    }
+
+    /// <summary>
     /// From the foot on a chord to the foot on the curve: two Newton steps on (C(u) − p) · C′(u) = 0,
     /// each kept within one table interval, then back to a percent through the table.
+    /// <paramref name="interval"/> comes back as the table interval the result lies in.
     /// </summary>
-    private double RefineOnCurve(Vector3 point, int interval, float t)
+    private double RefineOnCurve(Vector3 point, ref int interval, float t)
     {
         var t0 = _sampleT[interval];
         var width = _sampleT[interval + 1] - t0;
@@ -242,11 +289,11 @@ public sealed partial class SplineCurve
             parameter = Math.Clamp(parameter, 0.0, end);
         }
 
-        return PercentAtParameter(parameter, interval);
+        return PercentAtParameter(parameter, ref interval);
     }
 
-    /// <summary>The inverse of <see cref="ParameterAt"/>, searching outward from a nearby interval.</summary>
-    private double PercentAtParameter(double parameter, int interval)
+    /// <summary>The inverse of <see cref="ParameterAt"/>, searching outward from a nearby interval; that comes back as the interval searched to.</summary>
+    private double PercentAtParameter(double parameter, ref int interval)
     {
         var last = _sampleCount - 2;
         while (interval > 0 && parameter < _sampleT[interval])

@@ -8,7 +8,7 @@ namespace TapRally.Engine.Splines;
 /// </summary>
 /// <remarks>
 /// <para>When it updates: every physics step (at the start of the step, with the other
-/// <c>FixedUpdate</c>s), and on demand — reading <see cref="Result"/> or
+/// <c>FixedUpdate</c>s), and on demand — reading <see cref="Result"/>, <see cref="Percent"/> or
 /// <see cref="ClampedPercent"/> re-projects first whenever the object has moved, or the spline,
 /// its placement or the clip range has changed, since the last projection. A reader therefore
 /// always sees the projection of the object's current position, whichever phase it runs in (the
@@ -17,7 +17,9 @@ namespace TapRally.Engine.Splines;
 /// <para>A projection searches the arc-length table only around the previous result. It falls
 /// back on a coarse search of the whole spline when the object moved more than a few metres since
 /// the last projection (it was placed elsewhere), when the nearest sample lies at the edge of the
-/// search window, and after any change of spline or range. Nothing is allocated.</para>
+/// search window, and after any change of spline or range. A projection finds the percent; the
+/// rest of <see cref="Result"/> (position, frame, size) is evaluated when it is first read after
+/// it. Nothing is allocated.</para>
 /// <para>The clip range: <see cref="ClipFrom"/> and <see cref="ClipTo"/> are whole-spline
 /// percents in [0, 1]. On a closed spline the range runs forward from the start, so an end below
 /// the start wraps through 0, and an end equal to the start (or 0 to 1) is the whole loop. On an
@@ -29,11 +31,14 @@ public sealed class SplineProjector : Behaviour
     private double _clipFrom;
     private double _clipTo = 1.0;
     private SplineSample _result = Unprojected();
+    private bool _resultFilled = true;
+    private double _percent;
     private double _clampedPercent;
     private int _hint = -1;
     private Vector3 _projectedPosition;
     private int _projectedVersion = -1;
     private bool _stale = true;
+    private SplineClipRange _range;
     private Vector3 _fromPosition;
     private Vector3 _toPosition;
 
@@ -79,7 +84,24 @@ public sealed class SplineProjector : Behaviour
         get
         {
             Refresh();
+            if (!_resultFilled)
+            {
+                // The rest of the sample is worked out only when asked for: most readers want the percent alone.
+                _spline!.Curve.EvaluateNormalized(_percent, ref _result);
+                _resultFilled = true;
+            }
+
             return _result;
+        }
+    }
+
+    /// <summary>The whole-spline percent of <see cref="Result"/>, without the rest of it.</summary>
+    public double Percent
+    {
+        get
+        {
+            Refresh();
+            return _percent;
         }
     }
 
@@ -129,6 +151,8 @@ public sealed class SplineProjector : Behaviour
         {
             _result = Unprojected();
             _result.Position = position;
+            _resultFilled = true;
+            _percent = 0.0;
             _clampedPercent = 0.0;
             return;
         }
@@ -139,21 +163,22 @@ public sealed class SplineProjector : Behaviour
             return;
         }
 
-        var range = Range();
         if (_stale || curve.Version != _projectedVersion)
         {
             _hint = -1;
-            _fromPosition = curve.EvaluatePosition(range.From);
-            _toPosition = curve.EvaluatePosition(range.To);
+            _range = Range();
+            _fromPosition = curve.EvaluatePosition(_range.From);
+            _toPosition = curve.EvaluatePosition(_range.To);
         }
         else if (Vector3.DistanceSquared(position, _projectedPosition) > JumpDistanceSquared(curve))
         {
             _hint = -1;
         }
 
-        var percent = curve.ProjectPercent(position, range, _fromPosition, _toPosition, ref _hint);
-        curve.EvaluateNormalized(percent, ref _result);
-        _clampedPercent = range.Clip(percent);
+        var percent = curve.ProjectPercent(position, _range, _fromPosition, _toPosition, ref _hint);
+        _percent = percent;
+        _resultFilled = false;
+        _clampedPercent = _range.Clip(percent);
         _projectedPosition = position;
         _projectedVersion = curve.Version;
         _stale = false;

@@ -44,13 +44,19 @@ public class BotController : RaceVehicle
         var ahead = _foresightDistAsPercentOfTrackSpline * PercentMultiple;
 
         // A look-ahead past the end of the spline wraps round to its start.
-        var percent = (projector.Result.Percent + ahead) % 1.0;
+        var percent = Modulo1(projector.Percent + ahead);
         var spline = projector.Spline!;
         var aim = spline.EvaluatePosition(percent);
         var direction = MathX.SafeNormalize(aim - rb.Position);
         var yaw = Rotation.ToEulerY(Rotation.LookRotation(direction, Vector3.UnitY));
         return Rotation.Euler(0f, yaw, 0f);
     }
+
+    /// <summary>
+    /// <paramref name="x"/> % 1.0, bit for bit (the remainder takes the sign of x), without the
+    /// division for an x in [0, 2), as a percent plus a look-ahead is.
+    /// </summary>
+    internal static double Modulo1(double x) => x is >= 0.0 and < 1.0 ? x : x is >= 1.0 and < 2.0 ? x - 1.0 : x % 1.0;
 
     protected override void Start()
     {

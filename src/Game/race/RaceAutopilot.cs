@@ -120,7 +120,7 @@ public sealed class RaceAutopilot
             return 0f;
         }
 
-        var ahead = projector.Result.Percent + (LookAheadMetres / spline.Length);
+        var ahead = projector.Percent + (LookAheadMetres / spline.Length);
         var aim = spline.EvaluatePosition(ahead - Math.Floor(ahead));
         var toAim = aim - car.Transform.Position;
         toAim.Y = 0f;

@@ -24,7 +24,8 @@ public class SplineProjectorTests
             world.Step(0.02);
 
             var expected = spline.Project(projector.Transform.Position);
-            Assert.Equal(expected.Percent, projector.Result.Percent, 1e-9);
+            Assert.Equal(expected.Percent, projector.Percent, 1e-9);
+            Assert.Equal(projector.Percent, projector.Result.Percent);
             Assert.Equal(expected.Position, projector.Result.Position);
             var current = projector.ClampedPercent;
             Assert.InRange(current, 0.0, 1.0);
