@@ -17,8 +17,9 @@ public sealed partial class SplineCurve
     private const int NarrowMargin = 2;
 
     /// <summary>
-    /// Samples farther along the table than this from a narrow winner can lie in the full window
-    /// around the same hint; the clearance of a sample covers them all.
+    /// How far along the table, in samples, a sample of the full window can lie from an accepted
+    /// narrow winner: the full window's half-width plus how far off the hint that winner may lie.
+    /// A sample's clearance covers every sample this far away or nearer, bar its own neighbours.
     /// </summary>
     private const int ClearanceReach = SearchWindow + NarrowWindow - NarrowMargin;
 
@@ -26,9 +27,9 @@ public sealed partial class SplineCurve
     private const double ClearanceAlong = 0.75;
 
     /// <summary>
-    /// Relative margin by which a covered point must be nearer its sample than any far sample,
-    /// against the rounding of the single-precision distances the search compares (a few parts in
-    /// ten million).
+    /// Margin, relative to the squared distances involved, by which a covered point must be nearer
+    /// its sample than any far sample: far above the rounding of the single-precision distances the
+    /// search compares (a few parts in ten million).
     /// </summary>
     private const double ClearanceMargin = 1e-5;
 
@@ -54,7 +55,11 @@ public sealed partial class SplineCurve
         return along <= clearance.Ahead && along >= -clearance.Behind;
     }
 
-    /// <summary>Works out the clearance of every sample for the current table, once per curve version.</summary>
+    /// <summary>
+    /// Works out the clearance of every sample for the current table, once per curve version, at
+    /// the first local search (about 1 µs a sample: under 2 ms for a shipped track). Clearances
+    /// reach no farther than the full window's nominal half-width.
+    /// </summary>
     private void EnsureClearance(int distinct, bool loop)
     {
         if (_clearanceVersion == Version)
