@@ -53,8 +53,6 @@ internal static class RaceBenchmark
         // First a race in the same world that is not measured, as every race but a session's
         // first follows another: the physics engine's shared pools have grown to a race's needs,
         // as they have from the second level on, and all the code a race runs has been compiled.
-        // (The reloaded scene's bodies are new: now and then two of them meeting for the first
-        // time still has the engine allocate a contact record, some 160 bytes.)
         var first = new RaceDriver(world, RaceScene.Name) { PauseAfterFinishSeconds = double.PositiveInfinity };
         Run(world, first, WarmUpSeconds + MeasuredSeconds);
         settings.SetInt(LevelManager.CurrentLevelKey, Level);

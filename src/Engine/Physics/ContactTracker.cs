@@ -23,20 +23,23 @@ internal sealed class ContactTracker
     });
 
     /// <summary>
-    /// Room made up front for this many pairs touching at once (a race's cars, their triggers and
-    /// the props they meet), so that the pairs of a race come and go without growing a list.
+    /// Pairs made ready per registered collider, so that the pairs of a race come and go without
+    /// growing a list. A collider touching eight others would need half of it; the rest is for
+    /// pairs held past their last touch and for a trigger over many bodies (in a close grid of 128
+    /// cars, each car's trigger lies over nine balls: 5.2 pairs per collider at the start).
     /// </summary>
-    private const int Room = 256;
+    public const int PairsPerCollider = 8;
 
-    private readonly Dictionary<(long, long), ContactPair> _byKey = new(Room);
-    private readonly List<ContactPair> _pairs = new(Room);
-    private readonly List<ContactPair> _found = new(Room);
-    private readonly Stack<ContactPair> _pool = new(Room);
-    private readonly List<ContactPair> _released = new(Room);
-    private readonly List<ContactEvent> _events = new(Room);
-    private readonly List<ContactEvent> _exits = new(Room);
+    private readonly Dictionary<(long, long), ContactPair> _byKey = [];
+    private readonly List<ContactPair> _pairs = [];
+    private readonly List<ContactPair> _found = [];
+    private readonly Stack<ContactPair> _pool = new();
+    private readonly List<ContactPair> _released = [];
+    private readonly List<ContactEvent> _events = [];
+    private readonly List<ContactEvent> _exits = [];
     private readonly Collision _collision = new();
     private long _step;
+    private int _made;
 
     private enum Kind : byte
     {
@@ -48,12 +51,22 @@ internal sealed class ContactTracker
     /// <summary>Collider pairs currently tracked (touching or held).</summary>
     public int PairCount => _pairs.Count;
 
-    /// <summary>Makes the pair records for <see cref="Room"/> pairs, before the first step needs them.</summary>
-    public void Prepare()
+    /// <summary>Pair records made so far, in use and pooled.</summary>
+    public int Room => _made;
+
+    /// <summary>Makes the records, and the room in the lists, for <paramref name="pairs"/> pairs touching at once, before the steps need them.</summary>
+    public void MakeRoom(int pairs)
     {
-        while (_pool.Count < Room)
+        _byKey.EnsureCapacity(pairs);
+        _pairs.EnsureCapacity(pairs);
+        _found.EnsureCapacity(pairs);
+        _released.EnsureCapacity(pairs);
+        _events.EnsureCapacity(pairs);
+        _exits.EnsureCapacity(pairs);
+        _pool.EnsureCapacity(pairs);
+        while (_made < pairs)
         {
-            _pool.Push(new ContactPair());
+            _pool.Push(Make());
         }
     }
 
@@ -82,7 +95,7 @@ internal sealed class ContactTracker
         var key = (a.Collider.CreationIndex, b.Collider.CreationIndex);
         if (!_byKey.TryGetValue(key, out var pair))
         {
-            pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+            pair = _pool.Count > 0 ? _pool.Pop() : Make();
             pair.Reset(a.Collider, b.Collider, trigger);
             _byKey.Add(key, pair);
             _found.Add(pair);
@@ -206,6 +219,12 @@ internal sealed class ContactTracker
             _events.Clear();
             _exits.Clear();
         }
+    }
+
+    private ContactPair Make()
+    {
+        _made++;
+        return new ContactPair();
     }
 
     private void Send(in ContactEvent e)

@@ -1,15 +1,18 @@
 using System.Reflection;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JitterWorld = Jitter2.World;
 
 namespace TapRally.Engine.Physics;
 
 /// <summary>
-/// Sizes two of Jitter's inner collections for the game, which Jitter offers no setting for: the
-/// broad phase's list of overlapping pairs, and a new body's lists of what it touches.
+/// Sizes Jitter's inner collections for the game, which Jitter offers no setting for: the broad
+/// phase's list of overlapping pairs, a new body's lists of what it touches, and the collections
+/// that grow with the number of bodies (the islands' body sets, the contact records' table and
+/// their pool).
 /// </summary>
 /// <remarks>
-/// Both are set through reflection on the fields of the Jitter version this project pins. Should
+/// All are set through reflection on the fields of the Jitter version this project pins. Should
 /// they ever be missing, the collections stay as Jitter makes them (a slower step, or a few bytes
 /// allocated in play; never a wrong result), and a test fails to say so.
 /// </remarks>
@@ -21,14 +24,34 @@ internal static class JitterSizing
     /// <summary>Bodies and contact records a new body has room for before its lists grow.</summary>
     public const int ContactRoom = 8;
 
-    private static readonly FieldInfo? PairSetField =
-        typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+    /// <summary>
+    /// Contact records made ready per registered body: each body's list has room for
+    /// <see cref="ContactRoom"/> of them, and each record sits in the lists of both its bodies.
+    /// </summary>
+    public const int RecordsPerBody = ContactRoom / 2;
+
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    private static readonly FieldInfo? PairSetField = typeof(DynamicTree).GetField("potentialPairs", Private);
 
     private static readonly FieldInfo? PairSlotsField = PairSetField?.FieldType.GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
 
-    private static readonly FieldInfo? ConnectionsField = typeof(RigidBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? ConnectionsField = typeof(RigidBody).GetField("InternalConnections", Private);
 
-    private static readonly FieldInfo? ContactsField = typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? ContactsField = typeof(RigidBody).GetField("InternalContacts", Private);
+
+    private static readonly FieldInfo? IslandBodiesField = typeof(Island).GetField("InternalBodies", Private);
+
+    private static readonly FieldInfo? IslandPoolField = typeof(JitterWorld).GetField("islandPool", Private);
+
+    private static readonly FieldInfo? RecordTableField = typeof(JitterWorld).GetField("arbiters", Private);
+
+    private static readonly FieldInfo? RecordShardsField = RecordTableField?.FieldType.GetField("dictionaries", Private);
+
+    private static readonly FieldInfo? RecordPoolField = typeof(JitterWorld).GetField("arbiterPool", Private);
+
+    /// <summary>The queues and lists an island split searches with: kept per thread, for every world stepped on it.</summary>
+    private static readonly PropertyInfo?[] SplitSearchProperties = SplitSearch(typeof(JitterWorld).Assembly.GetType("Jitter2.Collision.IslandHelper"));
 
     /// <summary>
     /// Gives a new world's empty pair list <see cref="PairSlots"/> slots; whether it could.
@@ -64,6 +87,73 @@ internal static class JitterSizing
         contacts?.EnsureCapacity(ContactRoom);
     }
 
+    /// <summary>
+    /// Makes room for the world's bodies (as many as it holds now) in the collections that grow
+    /// with them, which Jitter grows in play, a few hundred bytes at a time, whenever one of them
+    /// first holds more than ever before. Called once bodies have been added, before they step.
+    /// </summary>
+    /// <remarks>
+    /// <para>
+    /// The islands' body sets: bodies that touch share an island, and an island's set grows when
+    /// islands merge or split (a car running into another or into a cone), in whichever pooled
+    /// island Jitter picks. Any island may come to hold every body, so each one, pooled ones
+    /// included, gets room for all of them: some 600 bytes an island in a race of 8 cars. The
+    /// pool itself gets room for an island per body.
+    /// </para>
+    /// <para>
+    /// The queues and lists a split searches the island with, from both of its ends, hold up to
+    /// every body of the island. Jitter keeps them per thread, so they are sized on the thread that
+    /// adds the bodies, the one that steps them.
+    /// </para>
+    /// <para>
+    /// The contact records: Jitter files them in 17 tables by a hash of their shapes' numbers,
+    /// seeded anew in every process, so which table fills up changes from run to run (a race
+    /// allocated in one run and not in the next). Each table gets room for as many records as
+    /// there are bodies, over four times its share of the <see cref="RecordsPerBody"/> per body
+    /// the pool is filled to (a race holds about one record per body at most).
+    /// </para>
+    /// </remarks>
+    public static void ReserveBodyRoom(JitterWorld world)
+    {
+        var bodies = world.RigidBodies.Count;
+        foreach (var island in Islands(world))
+        {
+            IslandBodies(island)?.EnsureCapacity(bodies);
+        }
+
+        (IslandPoolField?.GetValue(world) as Stack<Island>)?.EnsureCapacity(bodies);
+
+        foreach (var search in SplitSearchProperties)
+        {
+            switch (search?.GetValue(null))
+            {
+                case Queue<RigidBody> queue:
+                    queue.EnsureCapacity(bodies);
+                    break;
+                case List<RigidBody> list:
+                    list.EnsureCapacity(bodies);
+                    break;
+            }
+        }
+
+        var records = 0;
+        foreach (var shard in RecordShards(world))
+        {
+            shard.EnsureCapacity(bodies);
+            records += shard.Count;
+        }
+
+        if (RecordPoolField?.GetValue(world) is Stack<Arbiter> pool)
+        {
+            var room = bodies * RecordsPerBody;
+            pool.EnsureCapacity(room);
+            while (pool.Count + records < room)
+            {
+                pool.Push(new Arbiter());
+            }
+        }
+    }
+
     /// <summary>How many bodies and contact records a body's lists hold before they grow (0 when they cannot be found).</summary>
     internal static (int Bodies, int Contacts) ContactRoomOf(RigidBody body)
     {
@@ -71,7 +161,78 @@ internal static class JitterSizing
         return (bodies?.Capacity ?? 0, contacts?.EnsureCapacity(0) ?? 0);
     }
 
+    /// <summary>
+    /// The fewest bodies any island (in use or pooled) and any of this thread's split searches
+    /// holds before growing, and islands the pool holds; the fewest contact records any table
+    /// holds, and the records in use and pooled (0 where they cannot be found).
+    /// </summary>
+    internal static (int IslandBodies, int SearchBodies, int TableRecords, int Records) BodyRoomOf(JitterWorld world)
+    {
+        var islandBodies = (IslandPoolField?.GetValue(world) as Stack<Island>)?.EnsureCapacity(0) ?? 0;
+        foreach (var island in Islands(world))
+        {
+            islandBodies = Math.Min(islandBodies, IslandBodies(island)?.EnsureCapacity(0) ?? 0);
+        }
+
+        var searchBodies = int.MaxValue;
+        foreach (var search in SplitSearchProperties)
+        {
+            searchBodies = Math.Min(searchBodies, search?.GetValue(null) switch
+            {
+                Queue<RigidBody> queue => queue.EnsureCapacity(0),
+                List<RigidBody> list => list.Capacity,
+                _ => 0,
+            });
+        }
+
+        var tableRecords = int.MaxValue;
+        var records = 0;
+        foreach (var shard in RecordShards(world))
+        {
+            tableRecords = Math.Min(tableRecords, shard.EnsureCapacity(0));
+            records += shard.Count;
+        }
+
+        var pool = RecordPoolField?.GetValue(world) as Stack<Arbiter>;
+        return (islandBodies, searchBodies, tableRecords == int.MaxValue ? 0 : tableRecords, pool is null ? 0 : records + pool.Count);
+    }
+
     /// <summary>A body's list of the bodies it touches and its set of contact records, where this Jitter version keeps them.</summary>
     private static (List<RigidBody>? Bodies, HashSet<Arbiter>? Contacts) ContactLists(RigidBody body) =>
         (ConnectionsField?.GetValue(body) as List<RigidBody>, ContactsField?.GetValue(body) as HashSet<Arbiter>);
+
+    /// <summary>The islands in use and the pooled ones.</summary>
+    private static IEnumerable<Island> Islands(JitterWorld world)
+    {
+        foreach (var island in world.Islands)
+        {
+            yield return island;
+        }
+
+        if (IslandPoolField?.GetValue(world) is Stack<Island> pool)
+        {
+            foreach (var island in pool)
+            {
+                yield return island;
+            }
+        }
+    }
+
+    private static HashSet<RigidBody>? IslandBodies(Island island) => IslandBodiesField?.GetValue(island) as HashSet<RigidBody>;
+
+    private static PropertyInfo?[] SplitSearch(Type? helper)
+    {
+        const BindingFlags Static = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
+        return
+        [
+            helper?.GetProperty("LeftSearchQueue", Static),
+            helper?.GetProperty("RightSearchQueue", Static),
+            helper?.GetProperty("VisitedBodiesLeft", Static),
+            helper?.GetProperty("VisitedBodiesRight", Static),
+        ];
+    }
+
+    /// <summary>The tables the contact records are filed in (none when they cannot be found).</summary>
+    private static Dictionary<ArbiterKey, Arbiter>[] RecordShards(JitterWorld world) =>
+        RecordTableField?.GetValue(world) is { } table && RecordShardsField?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards ? shards : [];
 }

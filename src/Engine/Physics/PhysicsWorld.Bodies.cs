@@ -5,11 +5,12 @@ namespace TapRally.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _scratchColliders = [];
+    private int _colliderCount;
+    private bool _roomNeeded;
 
     internal void Register(Rigidbody rb)
     {
-        var jitter = EnsureJitter().CreateRigidBody();
-        JitterSizing.ReserveContactRoom(jitter);
+        var jitter = CreateJitterBody();
         var body = new PhysicsBody(rb, rb.Transform) { Jitter = jitter };
         jitter.Tag = body;
         rb.Configure(jitter);
@@ -66,6 +67,8 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider collider)
     {
         collider.Registered = true;
+        _colliderCount++;
+        _roomNeeded = true;
         if (collider is WheelCollider wheel)
         {
             _wheels.Add(wheel);
@@ -86,6 +89,7 @@ public sealed partial class PhysicsWorld
         }
 
         collider.Registered = false;
+        _colliderCount--;
         if (collider is WheelCollider wheel)
         {
             _wheels.Remove(wheel);
@@ -127,26 +131,58 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Builds the shapes of bodies changed since the last step or query.</summary>
+    /// <summary>
+    /// Builds the shapes of bodies changed since the last step or query, then, when bodies or
+    /// colliders were added, makes room for them in the collections that grow with their number.
+    /// </summary>
     internal void Flush()
     {
-        if (_dirtyBodies.Count == 0)
+        if (_dirtyBodies.Count > 0)
         {
-            return;
-        }
-
-        // Index loop: a rebuild never adds bodies, but stay safe against it.
-        for (var i = 0; i < _dirtyBodies.Count; i++)
-        {
-            var body = _dirtyBodies[i];
-            body.Dirty = false;
-            if (!body.Removed)
+            // Index loop: a rebuild never adds bodies, but stay safe against it.
+            for (var i = 0; i < _dirtyBodies.Count; i++)
             {
-                Rebuild(body);
+                var body = _dirtyBodies[i];
+                body.Dirty = false;
+                if (!body.Removed)
+                {
+                    Rebuild(body);
+                }
             }
+
+            _dirtyBodies.Clear();
         }
 
-        _dirtyBodies.Clear();
+        if (_roomNeeded)
+        {
+            _roomNeeded = false;
+            MakeRoom();
+        }
+    }
+
+    /// <summary>A new Jitter body, with room for its first touches; the room for one more body follows at the next flush.</summary>
+    private RigidBody CreateJitterBody()
+    {
+        var jitter = EnsureJitter().CreateRigidBody();
+        JitterSizing.ReserveContactRoom(jitter);
+        _roomNeeded = true;
+        return jitter;
+    }
+
+    /// <summary>
+    /// Makes room for the registered bodies and colliders in Jitter's collections and in the
+    /// contact tracker: once for all the bodies of a scene just built, before their first step.
+    /// Left to themselves these grow in play, whenever more bodies or colliders touch at once
+    /// than ever before in the world (a reloaded scene's new bodies meeting, a pile-up).
+    /// </summary>
+    private void MakeRoom()
+    {
+        if (_jitter is not null)
+        {
+            JitterSizing.ReserveBodyRoom(_jitter);
+        }
+
+        _contacts.MakeRoom(_colliderCount * ContactTracker.PairsPerCollider);
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>

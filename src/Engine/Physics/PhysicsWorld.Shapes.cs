@@ -17,8 +17,7 @@ public sealed partial class PhysicsWorld
         var jitter = body.Jitter;
         if (jitter is null)
         {
-            jitter = EnsureJitter().CreateRigidBody();
-            JitterSizing.ReserveContactRoom(jitter);
+            jitter = CreateJitterBody();
             jitter.MotionType = MotionType.Static;
             jitter.Tag = body;
             body.Jitter = jitter;

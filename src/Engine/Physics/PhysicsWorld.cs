@@ -121,6 +121,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Collider pairs currently in contact (or within the exit hold).</summary>
     internal int ContactPairCount => _contacts.PairCount;
 
+    /// <summary>Records made for collider pairs, in use and pooled.</summary>
+    internal int ContactPairRecords => _contacts.Room;
+
     /// <summary>Advances the simulation by one fixed step.</summary>
     internal void Step(float stepSeconds)
     {
@@ -262,7 +265,6 @@ public sealed partial class PhysicsWorld
         // outside), and each is put back in a good place whenever it leaves its stretched box;
         // Jitter's rolling rebuild of parts of the tree cost more each step than it saved.
         _jitter.DynamicTree.EnableAutomaticOptimization = false;
-        _contacts.Prepare();
         return _jitter;
     }
 

@@ -223,6 +223,10 @@ public sealed partial class Timing
         {
             record = new RoutineRecord(_slots.Count);
             _slots.Add(record);
+
+            // Every record may be free at once: the room to hold their slots is made with the
+            // record, so that routines ending together never grow the free list in a pass.
+            _freeSlots.EnsureCapacity(_slots.Count);
         }
 
         record.Id = ++_nextId;

@@ -40,6 +40,29 @@ public sealed class AllocationTests
         Assert.True(world.Physics.Raycast(new Vector3(3f, 2f, 3f), -Vector3.UnitY, 3f));
     }
 
+    [Fact]
+    public void A_crowd_meeting_all_at_once_finds_the_records_of_its_contact_pairs_made_before_its_first_step()
+    {
+        var world = new World();
+        Bodies.Ground(world);
+
+        // 49 balls in a square, each pressed against its neighbours: 84 pairs at once.
+        for (var x = 0; x < 7; x++)
+        {
+            for (var z = 0; z < 7; z++)
+            {
+                Bodies.Ball(world, new Vector3(x * 0.9f, 0.5f, z * 0.9f));
+            }
+        }
+
+        world.Physics.Flush();
+        var made = world.Physics.ContactPairRecords;
+        world.Steps(1);
+
+        Assert.True(world.Physics.ContactPairCount >= 84, $"{world.Physics.ContactPairCount} pairs");
+        Assert.Equal(made, world.Physics.ContactPairRecords);
+    }
+
     private sealed class Counter : Behaviour
     {
         public int Stays { get; private set; }

@@ -49,4 +49,40 @@ public sealed class JitterSizingTests
             Assert.True(bodies >= JitterSizing.ContactRoom && contacts >= JitterSizing.ContactRoom, $"room for {bodies} bodies, {contacts} contacts");
         }
     }
+
+    [Fact]
+    public void Bodies_have_room_in_the_islands_split_searches_and_contact_records_and_so_do_those_of_a_larger_scene_after_them()
+    {
+        // Jitter would grow these in play, whenever more bodies touch at once than ever before.
+        var world = new World();
+        Bodies.Ground(world);
+        var first = Row(world, 4, z: 0f);
+        world.Steps(2);
+        AssertBodyRoom(first[0]);
+
+        foreach (var ball in first)
+        {
+            world.Destroy(ball.GameObject);
+        }
+
+        var second = Row(world, 12, z: 5f);
+        world.Steps(2);
+
+        Assert.Equal(12, second[0].Body!.Jitter!.Island.Bodies.Count);
+        AssertBodyRoom(second[0]);
+    }
+
+    /// <summary>Balls in a row along x, each pressed against the next: all in one island.</summary>
+    private static List<Rigidbody> Row(World world, int count, float z) =>
+        [.. Enumerable.Range(0, count).Select(i => Bodies.Ball(world, new Vector3(i * 0.95f, 0.5f, z)))];
+
+    private static void AssertBodyRoom(Rigidbody any)
+    {
+        var jitter = any.Body!.Jitter!.World;
+        var bodies = jitter.RigidBodies.Count;
+        var (islands, searches, tables, records) = JitterSizing.BodyRoomOf(jitter);
+        Assert.True(
+            islands >= bodies && searches >= bodies && tables >= bodies && records >= bodies * JitterSizing.RecordsPerBody,
+            $"{bodies} bodies: room for {islands} in every island and the island pool, {searches} in every split search, {tables} records in every table, {records} records made");
+    }
 }

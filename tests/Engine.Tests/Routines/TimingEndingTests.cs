@@ -253,6 +253,30 @@ public class TimingEndingTests
         Assert.Equal(0, Allocations.Steady(() => world.Step(20, Frame60)));
     }
 
+    [Fact]
+    public void More_routines_ending_together_than_ever_before_allocate_nothing()
+    {
+        var world = new World();
+        var ends = new long[3];
+        for (var round = 0; round < ends.Length; round++)
+        {
+            // Each round starts more routines than have ever run at once, and all end in one pass.
+            for (var i = 0; i < 20 << round; i++)
+            {
+                world.Timing.Run(Around(() => { }, Wait.ForSeconds(0.05f), () => { }));
+            }
+
+            world.Step(Frame60);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(5, Frame60);
+            ends[round] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, world.Timing.RunningCount);
+        }
+
+        // The runtime now and then allocates on the thread itself; a growing list shows in every round.
+        Assert.True(ends.Min() == 0, $"bytes per round of endings: {string.Join(", ", ends)}");
+    }
+
     private static GameObject Target(World world, TieLoss loss)
     {
         var parent = world.CreateObject("parent");
