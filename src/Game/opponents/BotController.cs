@@ -38,18 +38,24 @@ public class BotController : RaceVehicle
     public override bool DoBoost() => botVehicle.controllable;
 
     /// <summary>The heading, about world up alone, from the ball toward the aim point ahead on the track.</summary>
-    public override Quaternion VehicleRotation()
+    public override Quaternion VehicleRotation() => Rotation.Euler(0f, AimYaw(), 0f);
+
+    /// <summary>
+    /// The yaw of <see cref="VehicleRotation"/>, in degrees in [0, 360): the bearing from the ball
+    /// to the aim point seen from above, worked out straight from the direction (the yaw of the
+    /// look rotation along it, without building that rotation and reading its angle back).
+    /// </summary>
+    internal float AimYaw()
     {
         var projector = splineProjector!;
         var ahead = _foresightDistAsPercentOfTrackSpline * PercentMultiple;
 
         // A look-ahead past the end of the spline wraps round to its start.
         var percent = Modulo1(projector.Percent + ahead);
-        var spline = projector.Spline!;
-        var aim = spline.EvaluatePosition(percent);
+        var aim = projector.Spline!.EvaluatePosition(percent);
         var direction = MathX.SafeNormalize(aim - rb.Position);
-        var yaw = Rotation.ToEulerY(Rotation.LookRotation(direction, Vector3.UnitY));
-        return Rotation.Euler(0f, yaw, 0f);
+        var yaw = MathF.Atan2(direction.X, direction.Z) * MathX.Rad2Deg;
+        return yaw < 0f ? (yaw + 360f >= 360f ? 0f : yaw + 360f) : yaw;
     }
 
     /// <summary>

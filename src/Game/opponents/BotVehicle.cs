@@ -170,7 +170,7 @@ public class BotVehicle : BotController, IArcadeVehicle
 
     void IArcadeVehicle.CommandSteering(float deltaSeconds, float headingDegrees)
     {
-        var aimYaw = Rotation.ToEulerY(VehicleRotation());
+        var aimYaw = AimYaw();
         rotateTarget = Math.Clamp(Calculate.Dist360(aimYaw, headingDegrees), -80f, 80f);
     }
 
