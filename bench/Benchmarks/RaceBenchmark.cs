@@ -53,11 +53,16 @@ internal static class RaceBenchmark
         // First a race in the same world that is not measured, as every race but a session's
         // first follows another: the physics engine's shared pools have grown to a race's needs,
         // as they have from the second level on, and all the code a race runs has been compiled.
-        var first = new RaceDriver(world, RaceScene.Name) { PauseAfterFinishSeconds = double.PositiveInfinity };
-        Run(world, first, WarmUpSeconds + MeasuredSeconds);
+        // It runs to the player's finish, and the driver then loads the next race as in play,
+        // with the level set back so that the same track is raced again. (Reloading in the middle
+        // of the race would leave the virtual finger pressed on the old scene's wheel, and the
+        // measured race's player would not steer.)
+        var driver = new RaceDriver(world, RaceScene.Name);
+        RunUntil(world, driver, () => driver.RacesFinished == 1, "the first race's finish");
         settings.SetInt(LevelManager.CurrentLevelKey, Level);
-        world.Scenes.ReloadActive();
-        var driver = new RaceDriver(world, RaceScene.Name) { PauseAfterFinishSeconds = double.PositiveInfinity };
+        var loads = world.Scenes.LoadCount;
+        RunUntil(world, driver, () => world.Scenes.LoadCount > loads, "the second race's scene");
+        driver.PauseAfterFinishSeconds = double.PositiveInfinity;
 
         var physics = new Stopwatch();
         world.BeforePhysicsStep += physics.Start;
@@ -72,8 +77,9 @@ internal static class RaceBenchmark
         var phases = new PhaseTimer();
         world.Profiler = phases;
         var frames = (int)(MeasuredSeconds / FrameSeconds);
+        var wall = new Stopwatch();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var wall = Stopwatch.StartNew();
+        wall.Start();
         Run(world, driver, MeasuredSeconds);
         wall.Stop();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -90,6 +96,21 @@ internal static class RaceBenchmark
             (double)allocated / frames,
             phases.Summary(frames),
             phases.Allocations(frames));
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; a race that gets nowhere in ten minutes of game time stops the benchmark.</summary>
+    private static void RunUntil(World world, RaceDriver driver, Func<bool> done, string what)
+    {
+        for (var frame = 0; !done(); frame++)
+        {
+            if (frame > 600 / FrameSeconds)
+            {
+                throw new InvalidOperationException($"race benchmark: {what} did not come within 600 s of game time");
+            }
+
+            driver.BeforeFrame();
+            world.Step(FrameSeconds);
+        }
     }
 
     private static void Run(World world, RaceDriver driver, double seconds)
