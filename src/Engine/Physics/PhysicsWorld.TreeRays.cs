@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
             // MayHit does not know (a hull) is reported at distance 0 with a zero normal: the
             // shape is not hit, and the ray goes on out of it.
             if (shape.RayCast(origin, direction, out var normal, out var lambda) && lambda < limit && !(lambda == 0f && normal == JVector.Zero)
-                && QuickRayTest.InBox(node.ExpandedBox, origin + (lambda * direction), lambda))
+                && QuickRayTest.NearShape(shape, shape.RigidBody.Orientation, shape.RigidBody.Position, origin + (lambda * direction), lambda))
             {
                 limit = lambda;
                 nearest = shape;

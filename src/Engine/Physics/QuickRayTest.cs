@@ -1,4 +1,3 @@
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -21,6 +20,9 @@ internal static class QuickRayTest
 
     /// <summary>Margin as a share of the distances involved, well above the error of Jitter's ray test.</summary>
     private const float MarginShare = 1e-3f;
+
+    /// <summary>Margin for a hit point as a share of its distance along the ray, some twenty times its rounding.</summary>
+    private const float PointShare = 1e-6f;
 
     /// <summary>
     /// True when the ray (unit direction) surely does not hit the shape on a body at the given pose
@@ -75,15 +77,16 @@ internal static class QuickRayTest
     }
 
     /// <summary>
-    /// Whether a hit that Jitter's ray test reports lies within the shape's broad-phase box, as
-    /// every point of the shape does. NOTE: on a ray that passes close by a turned box or a hull,
-    /// that test can return a hit far beyond the shape (thousands to millions of metres along a
-    /// ray of unlimited length); such a hit is not one.
+    /// Whether a hit that Jitter's ray test reports lies within the box round the shape at the
+    /// body's pose, as every point of the shape does. NOTE: on a ray that passes close by a
+    /// turned box or a hull, that test can report a hit far beyond the shape (thousands to
+    /// millions of metres along a ray of unlimited length); such a hit is not one.
     /// </summary>
-    public static bool InBox(in TreeBox box, in JVector point, float lambda)
+    public static bool NearShape(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector point, float lambda)
     {
+        shape.CalculateBoundingBox(orientation, position, out var box);
         var size = box.Max - box.Min;
-        var margin = MarginMetres + (MarginShare * (lambda + MathF.Max(size.X, MathF.Max(size.Y, size.Z))));
+        var margin = MarginMetres + (MarginShare * MathF.Max(size.X, MathF.Max(size.Y, size.Z))) + (PointShare * lambda);
         return point.X >= box.Min.X - margin && point.X <= box.Max.X + margin
             && point.Y >= box.Min.Y - margin && point.Y <= box.Max.Y + margin
             && point.Z >= box.Min.Z - margin && point.Z <= box.Max.Z + margin;
