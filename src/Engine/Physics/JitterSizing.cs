@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -9,7 +10,7 @@ namespace TapRally.Engine.Physics;
 /// Sizes Jitter's inner collections for the game, which Jitter offers no setting for: the broad
 /// phase's list of overlapping pairs, a new body's lists of what it touches, and the collections
 /// that grow with the number of bodies (the islands' body sets, the contact records' table and
-/// their pool).
+/// their pool, the step's own lists of islands and contact records).
 /// </summary>
 /// <remarks>
 /// All are set through reflection on the fields of the Jitter version this project pins. Should
@@ -30,6 +31,13 @@ internal static class JitterSizing
     /// </summary>
     public const int RecordsPerBody = ContactRoom / 2;
 
+    /// <summary>
+    /// Pair list slots per registered body: room for 16 pairs a body before the list is half full
+    /// and grows. The densest race start (128 cars 4.5 m apart, every car's trigger over its
+    /// neighbours' balls) lists about 19 pairs a body, within the 16,384 slots that gives.
+    /// </summary>
+    public const int PairSlotsPerBody = 32;
+
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
     private static readonly FieldInfo? PairSetField = typeof(DynamicTree).GetField("potentialPairs", Private);
@@ -49,6 +57,18 @@ internal static class JitterSizing
     private static readonly FieldInfo? RecordShardsField = RecordTableField?.FieldType.GetField("dictionaries", Private);
 
     private static readonly FieldInfo? RecordPoolField = typeof(JitterWorld).GetField("arbiterPool", Private);
+
+    /// <summary>The slots Jitter starts the pair list with, and grows it to from fewer.</summary>
+    private static readonly int JitterPairSlots = PairSetField?.FieldType.GetField("MinimumSize", BindingFlags.Static | BindingFlags.Public)?.GetValue(null) as int? ?? PairSlots;
+
+    /// <summary>Jitter's own resize of the pair list, which moves the listed pairs to the new slots.</summary>
+    private static readonly MethodInfo? PairResizeMethod = PairSetField?.FieldType.GetMethod("Resize", Private, [typeof(int)]);
+
+    /// <summary>The step's lists that hold up to one entry per body: islands that fall asleep or wake, and the islands' ranges in the solve order.</summary>
+    private static readonly FieldInfo?[] StepBodyLists = Fields("inactivateIslands", "islandRanges");
+
+    /// <summary>The step's lists that hold up to every contact record: new, broken, reported and retired ones, and the solve order.</summary>
+    private static readonly FieldInfo?[] StepRecordLists = Fields("deferredArbiters", "brokenArbiters", "dispatchArbiters", "retiredArbiters", "sortedContacts");
 
     /// <summary>The queues and lists an island split searches with: kept per thread, for every world stepped on it.</summary>
     private static readonly PropertyInfo?[] SplitSearchProperties = SplitSearch(typeof(JitterWorld).Assembly.GetType("Jitter2.Collision.IslandHelper"));
@@ -90,7 +110,8 @@ internal static class JitterSizing
     /// <summary>
     /// Makes room for the world's bodies (as many as it holds now) in the collections that grow
     /// with them, which Jitter grows in play, a few hundred bytes at a time, whenever one of them
-    /// first holds more than ever before. Called once bodies have been added, before they step.
+    /// first holds more than ever before (most of them in a session's first race). Called once
+    /// bodies have been added, before they step.
     /// </summary>
     /// <remarks>
     /// <para>
@@ -111,6 +132,13 @@ internal static class JitterSizing
     /// allocated in one run and not in the next). Each table gets room for as many records as
     /// there are bodies, over four times its share of the <see cref="RecordsPerBody"/> per body
     /// the pool is filled to (a race holds about one record per body at most).
+    /// </para>
+    /// <para>
+    /// The step's own lists: the islands that fall asleep or wake and the islands' ranges in the
+    /// solve order hold up to one entry per body; the new, broken, reported and retired records
+    /// and the solve order of the contacts, up to every record made. A static body's set of
+    /// records gets room for every shape in the world, as the road lies under all the cars' balls
+    /// at once. The pair list gets <see cref="PairSlotsPerBody"/> slots per body.
     /// </para>
     /// </remarks>
     public static void ReserveBodyRoom(JitterWorld world)
@@ -143,15 +171,43 @@ internal static class JitterSizing
             records += shard.Count;
         }
 
+        var room = bodies * RecordsPerBody;
         if (RecordPoolField?.GetValue(world) is Stack<Arbiter> pool)
         {
-            var room = bodies * RecordsPerBody;
             pool.EnsureCapacity(room);
             while (pool.Count + records < room)
             {
                 pool.Push(new Arbiter());
             }
         }
+
+        foreach (var field in StepBodyLists)
+        {
+            EnsureRoom(field?.GetValue(world), bodies);
+        }
+
+        foreach (var field in StepRecordLists)
+        {
+            EnsureRoom(field?.GetValue(world), room);
+        }
+
+        // A static body may touch every moving shape at once (the road under all the cars' balls),
+        // with one contact record for each.
+        var shapes = 0;
+        foreach (var body in world.RigidBodies)
+        {
+            shapes += body.Shapes.Count;
+        }
+
+        foreach (var body in world.RigidBodies)
+        {
+            if (body.MotionType == MotionType.Static)
+            {
+                ContactLists(body).Contacts?.EnsureCapacity(shapes);
+            }
+        }
+
+        SizePairList(world, bodies);
     }
 
     /// <summary>How many bodies and contact records a body's lists hold before they grow (0 when they cannot be found).</summary>
@@ -196,6 +252,88 @@ internal static class JitterSizing
         var pool = RecordPoolField?.GetValue(world) as Stack<Arbiter>;
         return (islandBodies, searchBodies, tableRecords == int.MaxValue ? 0 : tableRecords, pool is null ? 0 : records + pool.Count);
     }
+
+    /// <summary>
+    /// The fewest entries the step's per-body lists and its per-record lists hold before growing,
+    /// and the fewest contact records a static body holds before its set grows (0 where they
+    /// cannot be found).
+    /// </summary>
+    internal static (int BodyLists, int RecordLists, int StaticContacts) StepRoomOf(JitterWorld world)
+    {
+        var bodyLists = int.MaxValue;
+        foreach (var field in StepBodyLists)
+        {
+            bodyLists = Math.Min(bodyLists, RoomOf(field?.GetValue(world)));
+        }
+
+        var recordLists = int.MaxValue;
+        foreach (var field in StepRecordLists)
+        {
+            recordLists = Math.Min(recordLists, RoomOf(field?.GetValue(world)));
+        }
+
+        var staticContacts = int.MaxValue;
+        foreach (var body in world.RigidBodies)
+        {
+            if (body.MotionType == MotionType.Static)
+            {
+                staticContacts = Math.Min(staticContacts, ContactLists(body).Contacts?.EnsureCapacity(0) ?? 0);
+            }
+        }
+
+        return (bodyLists, recordLists, staticContacts == int.MaxValue ? 0 : staticContacts);
+    }
+
+    /// <summary>
+    /// Gives the pair list <see cref="PairSlotsPerBody"/> slots per body, as a power of two from
+    /// <see cref="PairSlots"/> up to the size Jitter starts and grows it to. Jitter would grow it
+    /// in play, 128 KB at once, when the bodies of a crowded scene start moving.
+    /// </summary>
+    private static void SizePairList(JitterWorld world, int bodies)
+    {
+        if (PairSetField?.GetValue(world.DynamicTree) is not { } set || PairSlotsField?.GetValue(set) is not Array slots || PairResizeMethod is null)
+        {
+            return;
+        }
+
+        var wanted = (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, bodies * PairSlotsPerBody)), (uint)JitterPairSlots);
+        if (slots.Length < wanted)
+        {
+            PairResizeMethod.Invoke(set, [wanted]);
+        }
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> entries in one of Jitter's lists, stacks or bags.</summary>
+    private static void EnsureRoom(object? collection, int count)
+    {
+        switch (collection)
+        {
+            case null:
+                return;
+            case System.Collections.IList:
+                if (collection.GetType().GetProperty("Capacity") is { } capacity && (int)capacity.GetValue(collection)! < count)
+                {
+                    capacity.SetValue(collection, count);
+                }
+
+                return;
+            default:
+                // Stacks and Jitter's own bags, by their method of that name.
+                collection.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)])?.Invoke(collection, [count]);
+                return;
+        }
+    }
+
+    /// <summary>How many entries one of Jitter's lists, stacks or bags holds before growing (0 when it cannot be told).</summary>
+    private static int RoomOf(object? collection) => collection switch
+    {
+        null => 0,
+        System.Collections.IList => (int?)collection.GetType().GetProperty("Capacity")?.GetValue(collection) ?? 0,
+        _ when collection.GetType().GetProperty("InternalSize") is { } size => (int)size.GetValue(collection)!,
+        _ => collection.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(collection, [0]) as int? ?? 0,
+    };
+
+    private static FieldInfo?[] Fields(params string[] names) => [.. names.Select(name => typeof(JitterWorld).GetField(name, Private))];
 
     /// <summary>A body's list of the bodies it touches and its set of contact records, where this Jitter version keeps them.</summary>
     private static (List<RigidBody>? Bodies, HashSet<Arbiter>? Contacts) ContactLists(RigidBody body) =>

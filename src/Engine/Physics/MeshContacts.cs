@@ -31,6 +31,16 @@ internal sealed partial class MeshContacts(ContactTracker tracker)
     /// <summary>Drops contacts with the edges inside a mesh (on; off only to show what it fixes).</summary>
     public bool SmoothInternalEdges { get; set; } = true;
 
+    /// <summary>
+    /// Room for the triangles one look-up may find, up to every triangle of the largest mesh, so
+    /// that a body meeting more of them than ever before (a car over a dense patch of the road)
+    /// does not grow the list in play: 4 bytes a triangle, 32 KB for a race track.
+    /// </summary>
+    public void MakeRoom(int triangles) => _near.EnsureCapacity(triangles);
+
+    /// <summary>Triangles one look-up may find before the list grows.</summary>
+    public int Room => _near.Capacity;
+
     /// <summary>Finds the contacts of every awake dynamic body with the meshes and registers them with Jitter and the tracker.</summary>
     public void Detect(JitterWorld world, List<Rigidbody> bodies, List<MeshCollider> meshes, float stepSeconds)
     {

@@ -170,8 +170,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes room for the registered bodies and colliders in Jitter's collections and in the
-    /// contact tracker: once for all the bodies of a scene just built, before their first step.
+    /// Makes room for the registered bodies and colliders in Jitter's collections, the contact
+    /// tracker, the list of bodies carried through the step and the mesh look-ups: once for all
+    /// the bodies of a scene just built, before their first step.
     /// Left to themselves these grow in play, whenever more bodies or colliders touch at once
     /// than ever before in the world (a reloaded scene's new bodies meeting, a pile-up).
     /// </summary>
@@ -183,6 +184,14 @@ public sealed partial class PhysicsWorld
         }
 
         _contacts.MakeRoom(_colliderCount * ContactTracker.PairsPerCollider);
+        _carried.EnsureCapacity(BodyCount);
+        var triangles = 0;
+        foreach (var mesh in _meshColliders)
+        {
+            triangles = Math.Max(triangles, mesh.Grid?.Shapes.Length ?? 0);
+        }
+
+        _meshContacts.MakeRoom(triangles);
     }
 
     /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>

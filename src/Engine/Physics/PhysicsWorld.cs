@@ -124,6 +124,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Records made for collider pairs, in use and pooled.</summary>
     internal int ContactPairRecords => _contacts.Room;
 
+    /// <summary>Bodies the step may carry, and triangles a mesh look-up may find, before their lists grow.</summary>
+    internal (int Carried, int MeshTriangles) StepRoom => (_carried.Capacity, _meshContacts.Room);
+
     /// <summary>Advances the simulation by one fixed step.</summary>
     internal void Step(float stepSeconds)
     {

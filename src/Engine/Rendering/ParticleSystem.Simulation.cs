@@ -151,7 +151,13 @@ public sealed partial class ParticleSystem
             return;
         }
 
-        var random = _random ??= new WorldRandom(Seed);
+        var random = _random;
+        if (!_randomSeeded)
+        {
+            random.Reseed(Seed);
+            _randomSeeded = true;
+        }
+
         var lifetime = StartLifetime.Sample(random);
         if (!(lifetime > 0f))
         {

@@ -22,7 +22,10 @@ public sealed partial class ParticleSystem : Renderer
 
     private Particle[] _particles = new Particle[DefaultMaxParticles];
     private int _count;
-    private WorldRandom? _random;
+    // Made with the system and seeded at the first emission (or when the seed is set), so that
+    // emitting in play allocates nothing.
+    private readonly WorldRandom _random = new(0);
+    private bool _randomSeeded;
     private int? _seed;
     private bool _playing;
     private bool _cycleActive;
@@ -119,7 +122,8 @@ public sealed partial class ParticleSystem : Renderer
         set
         {
             _seed = value;
-            _random = new WorldRandom(value);
+            _random.Reseed(value);
+            _randomSeeded = true;
         }
     }
 

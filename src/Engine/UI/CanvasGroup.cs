@@ -52,12 +52,13 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>False when a group that applies at <paramref name="transform"/> does not block raycasts.</summary>
-    public static bool AllowsRaycasts(Transform transform) => AllApply(transform, static g => g.BlocksRaycasts);
+    public static bool AllowsRaycasts(Transform transform) => AllApply(transform, interaction: false);
 
     /// <summary>False when a group that applies at <paramref name="transform"/> is not interactable.</summary>
-    public static bool AllowsInteraction(Transform transform) => AllApply(transform, static g => g.Interactable);
+    public static bool AllowsInteraction(Transform transform) => AllApply(transform, interaction: true);
 
-    private static bool AllApply(Transform transform, Func<CanvasGroup, bool> test)
+    /// <summary>Whether every group that applies lets the pointer through (or, with <paramref name="interaction"/>, is interactable).</summary>
+    private static bool AllApply(Transform transform, bool interaction)
     {
         for (var t = transform; t is not null; t = t.Parent)
         {
@@ -67,7 +68,7 @@ public sealed class CanvasGroup : Behaviour
             {
                 if (components[i] is CanvasGroup { Enabled: true, IsDestroyed: false } group)
                 {
-                    if (!test(group))
+                    if (!(interaction ? group.Interactable : group.BlocksRaycasts))
                     {
                         return false;
                     }

@@ -70,6 +70,10 @@ public class CountDownSprite : Behaviour
     public IEnumerator<Wait> Countdown(int seconds)
     {
         var image = CountImage!;
+
+        // The fade is made with the run and stepped from this routine: a routine started at the
+        // end of the count would be made in the middle of play.
+        var fade = FadeIt();
         while (Count > 0)
         {
             image.Sprite = CountFrames![Count - 1];
@@ -96,7 +100,10 @@ public class CountDownSprite : Behaviour
 
         if (UseFade)
         {
-            StartRoutine(FadeIt());
+            while (fade.MoveNext())
+            {
+                yield return fade.Current;
+            }
         }
         else
         {

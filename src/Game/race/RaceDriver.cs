@@ -35,6 +35,7 @@ public sealed class RaceDriver
     private Text? _hint;
     private int _builtFor = -1;
     private int _levelOfRace;
+    private string _track = "";
     private double _startTime;
     private double _finishTime;
     private int _races;
@@ -149,6 +150,10 @@ public sealed class RaceDriver
         _countdown = countdown;
         _hint = _world.FindWithTag(HintTag)?.GetComponent<Text>();
         _levelOfRace = _world.Settings.GetInt(LevelManager.CurrentLevelKey);
+
+        // The track's name is taken with the scene, not at the finish, which is in play.
+        var track = level._trackSpecifier!.GameObject.Name;
+        _track = track.EndsWith("(Clone)", StringComparison.Ordinal) ? track[..^"(Clone)".Length] : track;
         _startTime = 0;
         Autopilot.Reset();
         _player.LevelCompleted += _onPlayerFinished;
@@ -252,12 +257,6 @@ public sealed class RaceDriver
             }
         }
 
-        var track = _level._trackSpecifier!.GameObject.Name;
-        if (track.EndsWith("(Clone)", StringComparison.Ordinal))
-        {
-            track = track[..^"(Clone)".Length];
-        }
-
-        RaceFinished?.Invoke(new RaceResult(_races, _levelOfRace, track, place, _level._allVehicles.Length, _finishTime - _startTime));
+        RaceFinished?.Invoke(new RaceResult(_races, _levelOfRace, _track, place, _level._allVehicles.Length, _finishTime - _startTime));
     }
 }

@@ -63,6 +63,26 @@ public sealed class AllocationTests
         Assert.Equal(made, world.Physics.ContactPairRecords);
     }
 
+    [Fact]
+    public void A_scene_has_room_to_carry_all_its_bodies_and_to_find_every_triangle_of_its_mesh_before_its_first_step()
+    {
+        // Left to grow, these lists grew in play: when more triggers than ever before were carried
+        // along in one step, or a body's box first met more of the road's triangles than ever.
+        var world = new World();
+        var grid = TestMeshes.Grid(20, 20);
+        Bodies.StaticMesh(world, grid, "grid");
+        for (var i = 0; i < 12; i++)
+        {
+            Bodies.Ball(world, new Vector3(i * 2f, 0.6f, 0f));
+        }
+
+        world.Physics.Flush();
+
+        var (carried, triangles) = world.Physics.StepRoom;
+        Assert.True(carried >= world.Physics.BodyCount, $"room to carry {carried} of {world.Physics.BodyCount} bodies");
+        Assert.True(triangles >= grid.GetTriangles(0).Count / 3, $"room for {triangles} of {grid.GetTriangles(0).Count / 3} triangles");
+    }
+
     private sealed class Counter : Behaviour
     {
         public int Stays { get; private set; }

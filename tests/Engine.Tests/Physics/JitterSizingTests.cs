@@ -34,6 +34,31 @@ public sealed class JitterSizingTests
         }
     }
 
+    [Theory]
+    [InlineData(20, JitterSizing.PairSlots)]
+    [InlineData(100, 4096)]
+    public void A_scene_gets_pair_list_slots_for_its_bodies_before_its_first_step_and_keeps_the_pairs_already_listed(int balls, int slots)
+    {
+        // Jitter would grow the list in play (to 16,384 slots, 128 KB) once the scene's bodies
+        // start moving and half of its slots are taken.
+        var world = new World();
+        Bodies.Ground(world);
+        var first = Bodies.Ball(world, new Vector3(0f, 0.5f, 0f));
+        world.Steps(2);
+        Assert.Equal(1, world.Physics.PairList.Pairs);
+
+        // Each ball's pair with the ground is listed as it is added, before the list is resized.
+        for (var i = 0; i < balls; i++)
+        {
+            Bodies.Ball(world, new Vector3(3f + (i % 10 * 2f), 0.5f, i / 10 * 2f));
+        }
+
+        world.Physics.Flush();
+        Assert.Equal((slots, balls + 1), world.Physics.PairList);
+        world.Steps(25);
+        Assert.InRange(first.Position.Y, 0.45f, 0.55f);
+    }
+
     [Fact]
     public void New_bodies_have_room_for_their_first_contacts()
     {
@@ -84,5 +109,11 @@ public sealed class JitterSizingTests
         Assert.True(
             islands >= bodies && searches >= bodies && tables >= bodies && records >= bodies * JitterSizing.RecordsPerBody,
             $"{bodies} bodies: room for {islands} in every island and the island pool, {searches} in every split search, {tables} records in every table, {records} records made");
+
+        // The step's own lists, and a static body under all the others (a ball has one shape).
+        var (bodyLists, recordLists, staticContacts) = JitterSizing.StepRoomOf(jitter);
+        Assert.True(
+            bodyLists >= bodies && recordLists >= bodies * JitterSizing.RecordsPerBody && staticContacts >= bodies,
+            $"{bodies} bodies: room for {bodyLists} in the step's island lists, {recordLists} in its record lists, {staticContacts} records on a static body");
     }
 }

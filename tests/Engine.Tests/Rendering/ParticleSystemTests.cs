@@ -203,6 +203,16 @@ public sealed class ParticleSystemTests
 
         Assert.Equal(0, Allocations.Steady(() => world.Step(frames: 120)));
         Assert.InRange(smoke.ParticleCount, 100, 256);
+
+        // A system's first emission, in play (a car's smoke once it moves), allocates nothing either.
+        var late = Smoke(world);
+        late.EmissionEnabled = false;
+        world.Step(frames: 2);
+        late.EmissionEnabled = true;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(frames: 12);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, late.ParticleCount);
     }
 
     /// <summary>Ten particles a second that live ten seconds, at the origin.</summary>

@@ -117,6 +117,25 @@ public class CountDownSpriteTests
     }
 
     [Fact]
+    public void The_end_of_the_count_and_the_fade_allocate_nothing()
+    {
+        // The first run makes what the frames need once; a later run's end, in the middle of a
+        // race, must not start anything new.
+        Run(frames: 22);
+        _countdown.StartManually();
+        Run(frames: 10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 12; i++)
+        {
+            _rig.World.Step(Frame);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, _events);
+        Assert.Equal(0f, _image.Color.A);
+    }
+
+    [Fact]
     public void A_second_start_during_a_run_shares_the_count_raises_the_event_once_and_still_allows_a_restart()
     {
         Run(frames: 2);
