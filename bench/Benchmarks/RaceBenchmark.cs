@@ -34,13 +34,17 @@ internal static class RaceBenchmark
         output.WriteLine($"8 cars, µs per frame: {eight.Phases}");
         output.WriteLine($"8 cars, bytes per frame by part: {eight.PhaseBytes}");
 
+        var firstRace = FormattableString.Invariant($"8 cars {eight.FirstRaceBytesPerFrame:0.##} bytes");
         foreach (var cars in new[] { 32, 128 })
         {
             // Many cars only fit the grid closer together.
             var m = Measure(catalog, cars, spacing: 4.5f);
             output.WriteLine(FormattableString.Invariant(
                 $"{cars} cars: frame {m.FrameMs:0.000} ms, physics step {m.PhysicsMs:0.000} ms, realtime factor {m.RealtimeFactor:0}×, allocated per frame {m.BytesPerFrame:0.##} bytes"));
+            firstRace += FormattableString.Invariant($", {cars} cars {m.FirstRaceBytesPerFrame:0.##} bytes");
         }
+
+        output.WriteLine($"first race: allocated per frame: {firstRace}");
     }
 
     private static Result Measure(TrackCatalog catalog, int cars, float spacing)
@@ -58,6 +62,7 @@ internal static class RaceBenchmark
         // of the race would leave the virtual finger pressed on the old scene's wheel, and the
         // measured race's player would not steer.)
         var driver = new RaceDriver(world, RaceScene.Name);
+        var firstRaceBytesPerFrame = MeasureFirstRace(world, driver);
         RunUntil(world, driver, () => driver.RacesFinished == 1, "the first race's finish");
         settings.SetInt(LevelManager.CurrentLevelKey, Level);
         var loads = world.Scenes.LoadCount;
@@ -95,7 +100,38 @@ internal static class RaceBenchmark
             frameMs / physicsMs,
             (double)allocated / frames,
             phases.Summary(frames),
-            phases.Allocations(frames));
+            phases.Allocations(frames),
+            firstRaceBytesPerFrame);
+    }
+
+    /// <summary>
+    /// The bytes a frame of the world's first race allocates, as in a session's first level: from
+    /// the countdown's start, once the scene's first physics step has made its physics shapes, to
+    /// the end of the window the second race is measured in (the warm-up and the measured seconds
+    /// after its load), or to the player's finish if that comes first.
+    /// </summary>
+    private static double MeasureFirstRace(World world, RaceDriver driver)
+    {
+        RunUntil(world, driver, () => world.Scenes.LoadCount > 0 && world.Scenes.Pending is null, "the first race's scene");
+        var windowEnd = world.Time.FrameCount + (int)((WarmUpSeconds + MeasuredSeconds) / FrameSeconds);
+
+        // The driver starts the countdown before the scene's first frame; the first fixed step
+        // comes a frame later.
+        long steps = 0;
+        void CountStep() => steps++;
+        world.AfterPhysicsStep += CountStep;
+        RunUntil(world, driver, () => steps > 0, "the first race's first physics step");
+        world.AfterPhysicsStep -= CountStep;
+
+        var frames = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (; world.Time.FrameCount < windowEnd && driver.RacesFinished == 0; frames++)
+        {
+            driver.BeforeFrame();
+            world.Step(FrameSeconds);
+        }
+
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Math.Max(1, frames);
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds; a race that gets nowhere in ten minutes of game time stops the benchmark.</summary>
@@ -123,7 +159,7 @@ internal static class RaceBenchmark
         }
     }
 
-    private readonly record struct Result(double FrameMs, double PhysicsMs, double RealtimeFactor, double FrameVsPhysics, double BytesPerFrame, string Phases, string PhaseBytes);
+    private readonly record struct Result(double FrameMs, double PhysicsMs, double RealtimeFactor, double FrameVsPhysics, double BytesPerFrame, string Phases, string PhaseBytes, double FirstRaceBytesPerFrame);
 
     /// <summary>Times the parts of each frame, and counts the bytes each allocates; "outside" is the driver's work between frames.</summary>
     private sealed class PhaseTimer : IFrameProfiler

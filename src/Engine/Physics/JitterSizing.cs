@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JitterWorld = Jitter2.World;
 
 namespace TapRally.Engine.Physics;
@@ -72,6 +75,20 @@ internal static class JitterSizing
 
     /// <summary>The queues and lists an island split searches with: kept per thread, for every world stepped on it.</summary>
     private static readonly PropertyInfo?[] SplitSearchProperties = SplitSearch(typeof(JitterWorld).Assembly.GetType("Jitter2.Collision.IslandHelper"));
+
+    /// <summary>
+    /// Makes, on this thread, what Jitter's convex search makes at its first use: the heap of its
+    /// penetration search, which it keeps per thread (35 KB, made at a body's first deep contact),
+    /// and the tables of its contact manifold builder (made by its static constructor at the first
+    /// touch of two of its shapes). Made with a world, on the thread that steps it, they are not
+    /// made in the middle of a session's first race.
+    /// </summary>
+    public static void PrepareSearch()
+    {
+        RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
+        var box = new BoxShape(1f);
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0.25f, 0.125f), out _, out _, out _, out _);
+    }
 
     /// <summary>
     /// Gives a new world's empty pair list <see cref="PairSlots"/> slots; whether it could.

@@ -60,6 +60,28 @@ public sealed class JitterSizingTests
     }
 
     [Fact]
+    public void Once_a_world_is_made_on_a_thread_Jitters_convex_search_allocates_nothing_on_it()
+    {
+        // Jitter makes its search's heap per thread at its first deep contact, in play.
+        long allocated = -1;
+        var depth = 0f;
+        var thread = new Thread(() =>
+        {
+            var world = new World();
+            Bodies.Ball(world, Vector3.Zero);
+            var box = new Jitter2.Collision.Shapes.BoxShape(1f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Jitter2.Collision.NarrowPhase.MprEpa(box, box, Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, new Jitter2.LinearMath.JVector(0.3f, 0.6f, 0.2f), out _, out _, out _, out depth);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.True(depth > 0f, $"depth {depth}");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void New_bodies_have_room_for_their_first_contacts()
     {
         // Jitter would grow these lists at a body's first touches, in the middle of play.
