@@ -10,7 +10,8 @@ namespace TapRally.Benchmarks;
 /// the autopilot as in the headless runs, then 32 and 128 cars. Prints the realtime factor
 /// (simulated seconds per wall second), the frame time over the bare physics step time measured
 /// in the same run, and the managed bytes allocated per frame after warm-up. Each count of cars
-/// races twice in one world and the second race is measured, as a game's races follow each other.
+/// races twice in one world and the second race is measured, as a game's races follow each other;
+/// of the first race, as of a session's first level, only the bytes a frame allocates.
 /// </summary>
 internal static class RaceBenchmark
 {
@@ -54,7 +55,7 @@ internal static class RaceBenchmark
         var world = new World(new WorldOptions { Seed = 1, Settings = settings });
         new RaceScene(catalog, cars, spacing).Register(world);
 
-        // First a race in the same world that is not measured, as every race but a session's
+        // First a race in the same world that is not timed, as every race but a session's
         // first follows another: the physics engine's shared pools have grown to a race's needs,
         // as they have from the second level on, and all the code a race runs has been compiled.
         // It runs to the player's finish, and the driver then loads the next race as in play,
