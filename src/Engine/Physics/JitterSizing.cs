@@ -151,11 +151,9 @@ internal static class JitterSizing
     /// the pool is filled to (a race holds about one record per body at most).
     /// </para>
     /// <para>
-    /// The step's own lists: the islands that fall asleep or wake and the islands' ranges in the
-    /// solve order hold up to one entry per body; the new, broken, reported and retired records
-    /// and the solve order of the contacts, up to every record made. A static body's set of
-    /// records gets room for every shape in the world, as the road lies under all the cars' balls
-    /// at once. The pair list gets <see cref="PairSlotsPerBody"/> slots per body.
+    /// A static body's set of records gets room for every shape in the world, as the road lies
+    /// under all the cars' balls at once. The pair list gets <see cref="PairSlotsPerBody"/> slots
+    /// per body.
     /// </para>
     /// </remarks>
     public static void ReserveBodyRoom(JitterWorld world)
@@ -198,16 +196,6 @@ internal static class JitterSizing
             }
         }
 
-        foreach (var field in StepBodyLists)
-        {
-            EnsureRoom(field?.GetValue(world), bodies);
-        }
-
-        foreach (var field in StepRecordLists)
-        {
-            EnsureRoom(field?.GetValue(world), room);
-        }
-
         // A static body may touch every moving shape at once (the road under all the cars' balls),
         // with one contact record for each.
         var shapes = 0;
@@ -225,6 +213,32 @@ internal static class JitterSizing
         }
 
         SizePairList(world, bodies);
+    }
+
+    /// <summary>
+    /// Makes room for the world's bodies (as many as it holds now) in the step's own lists: the
+    /// islands that fall asleep or wake and the islands' ranges in the solve order hold up to one
+    /// entry per body; the new, broken, reported and retired contact records and the solve order
+    /// of the contacts, up to every record the pool is filled to. Jitter grows them in play
+    /// whenever a step first holds more than ever before (most of them in a session's first race).
+    /// </summary>
+    /// <remarks>
+    /// The lists are the world's own and keep their room, and some are reached only through
+    /// reflection, which allocates a little on each call: call it when the world holds more bodies
+    /// than ever before, not for every body added.
+    /// </remarks>
+    public static void ReserveStepRoom(JitterWorld world)
+    {
+        var bodies = world.RigidBodies.Count;
+        foreach (var field in StepBodyLists)
+        {
+            EnsureRoom(field?.GetValue(world), bodies);
+        }
+
+        foreach (var field in StepRecordLists)
+        {
+            EnsureRoom(field?.GetValue(world), bodies * RecordsPerBody);
+        }
     }
 
     /// <summary>How many bodies and contact records a body's lists hold before they grow (0 when they cannot be found).</summary>

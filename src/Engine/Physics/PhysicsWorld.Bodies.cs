@@ -7,6 +7,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _scratchColliders = [];
     private int _colliderCount;
     private bool _roomNeeded;
+    private int _stepRoomBodies;
 
     internal void Register(Rigidbody rb)
     {
@@ -181,6 +182,11 @@ public sealed partial class PhysicsWorld
         if (_jitter is not null)
         {
             JitterSizing.ReserveBodyRoom(_jitter);
+            if (_jitter.RigidBodies.Count > _stepRoomBodies)
+            {
+                _stepRoomBodies = _jitter.RigidBodies.Count;
+                JitterSizing.ReserveStepRoom(_jitter);
+            }
         }
 
         _contacts.MakeRoom(_colliderCount * ContactTracker.PairsPerCollider);
