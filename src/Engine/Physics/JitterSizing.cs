@@ -264,12 +264,7 @@ internal static class JitterSizing
         var searchBodies = int.MaxValue;
         foreach (var search in SplitSearchProperties)
         {
-            searchBodies = Math.Min(searchBodies, search?.GetValue(null) switch
-            {
-                Queue<RigidBody> queue => queue.EnsureCapacity(0),
-                List<RigidBody> list => list.Capacity,
-                _ => 0,
-            });
+            searchBodies = Math.Min(searchBodies, RoomOf(search?.GetValue(null)));
         }
 
         var tableRecords = int.MaxValue;

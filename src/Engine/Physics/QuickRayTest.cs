@@ -27,8 +27,7 @@ internal static class QuickRayTest
     /// <summary>
     /// True when the ray (unit direction) surely does not hit the shape on a body at the given pose
     /// nearer than <paramref name="limit"/>; false when Jitter must decide, or for a shape that is
-    /// neither a sphere nor a box. A ray that starts inside is decided as
-    /// <see cref="SphereBoxOverlap.TryContains"/> decides it.
+    /// neither a sphere nor a box. A ray that starts strictly inside the shape does not hit it.
     /// </summary>
     public static bool Spares(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector origin, in JVector direction, float limit)
     {
@@ -59,7 +58,7 @@ internal static class QuickRayTest
             return false;
         }
 
-        // The ray in the box's own frame; the origin exactly as TryContains places the point.
+        // The ray in the box's own frame.
         var from = JVector.TransposedTransform(JVector.ConjugatedTransform(origin - position, orientation) - translation, turn);
         if (MathF.Abs(from.X) < half.X && MathF.Abs(from.Y) < half.Y && MathF.Abs(from.Z) < half.Z)
         {
@@ -70,9 +69,9 @@ internal static class QuickRayTest
         var reach = MarginMetres + (MarginShare * (MathF.Max(MathF.Abs(from.X), MathF.Max(MathF.Abs(from.Y), MathF.Abs(from.Z))) + MathF.Max(half.X, MathF.Max(half.Y, half.Z))));
         var enter = 0f;
         var leave = float.PositiveInfinity;
-        return !Slab(from.X, way.X, half.X + reach, ref enter, ref leave)
-            || !Slab(from.Y, way.Y, half.Y + reach, ref enter, ref leave)
-            || !Slab(from.Z, way.Z, half.Z + reach, ref enter, ref leave)
+        return !TriangleGrid.ClipAxis(from.X, way.X, -(half.X + reach), half.X + reach, ref enter, ref leave)
+            || !TriangleGrid.ClipAxis(from.Y, way.Y, -(half.Y + reach), half.Y + reach, ref enter, ref leave)
+            || !TriangleGrid.ClipAxis(from.Z, way.Z, -(half.Z + reach), half.Z + reach, ref enter, ref leave)
             || enter > limit + reach;
     }
 
@@ -90,25 +89,5 @@ internal static class QuickRayTest
         return point.X >= box.Min.X - margin && point.X <= box.Max.X + margin
             && point.Y >= box.Min.Y - margin && point.Y <= box.Max.Y + margin
             && point.Z >= box.Min.Z - margin && point.Z <= box.Max.Z + margin;
-    }
-
-    /// <summary>Narrows [enter, leave] to where the ray lies within ±<paramref name="half"/> on one axis of the box; false once it is empty.</summary>
-    private static bool Slab(float from, float way, float half, ref float enter, ref float leave)
-    {
-        if (MathF.Abs(way) < 1e-12f)
-        {
-            return MathF.Abs(from) <= half;
-        }
-
-        var t0 = (-half - from) / way;
-        var t1 = (half - from) / way;
-        if (t0 > t1)
-        {
-            (t0, t1) = (t1, t0);
-        }
-
-        enter = MathF.Max(enter, t0);
-        leave = MathF.Min(leave, t1);
-        return enter <= leave;
     }
 }

@@ -37,30 +37,6 @@ internal static class SphereBoxOverlap
         return false;
     }
 
-    /// <summary>
-    /// Decides whether a point lies inside a sphere or a box shape on a body at the given pose;
-    /// false when the shape is anything else, and the caller asks Jitter.
-    /// </summary>
-    public static bool TryContains(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector point, out bool inside)
-    {
-        if (shape is IColliderShape { SphereRadius: > 0f } sphere)
-        {
-            var centre = position + JVector.Transform(sphere.SphereCentre, orientation);
-            inside = (point - centre).LengthSquared() < sphere.SphereRadius * sphere.SphereRadius;
-            return true;
-        }
-
-        if (TryGetBox(shape, out var half, out var translation, out var turn))
-        {
-            var inBox = JVector.TransposedTransform(JVector.ConjugatedTransform(point - position, orientation) - translation, turn);
-            inside = MathF.Abs(inBox.X) < half.X && MathF.Abs(inBox.Y) < half.Y && MathF.Abs(inBox.Z) < half.Z;
-            return true;
-        }
-
-        inside = false;
-        return false;
-    }
-
     /// <summary>The box's half extents and its placement in its body (body point = translation + turn × box point).</summary>
     internal static bool TryGetBox(RigidBodyShape shape, out JVector half, out JVector translation, out JMatrix turn)
     {

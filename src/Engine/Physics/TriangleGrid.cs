@@ -245,7 +245,7 @@ internal sealed class TriangleGrid
     }
 
     /// <summary>Narrows [enter, leave] to where the ray lies between <paramref name="lo"/> and <paramref name="hi"/> on one axis; false once it is empty.</summary>
-    private static bool ClipAxis(float o, float d, float lo, float hi, ref float enter, ref float leave)
+    internal static bool ClipAxis(float o, float d, float lo, float hi, ref float enter, ref float leave)
     {
         if (MathF.Abs(d) < 1e-12f)
         {

@@ -68,9 +68,9 @@ public sealed partial class SplineCurve
     private double[] _pointPercent = [];
     private double _length;
 
-    // The last answer of ParameterAt, for the curve version it was worked out on: a projector asks
-    // for the parameter of the percent it has just found twice (for the distance to it, then for
-    // the sample it reports), and each asking runs a table search and a few Newton steps.
+    // The last answer of ParameterAt, for the curve version it was worked out on: the same percent
+    // is often asked for again (a projection's result, for its distance to the point and then for
+    // the sample read from it), and each asking runs a table search and a few Newton steps.
     private long _lastParameterPercentBits;
     private double _lastParameter;
     private int _lastParameterVersion = -1;
