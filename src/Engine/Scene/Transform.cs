@@ -379,14 +379,43 @@ public class Transform : Component
 
         if ((_stale & Stale.LocalMatrix) != 0)
         {
-            _local = Matrix4x4.CreateScale(_localScale)
-                * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
+            _local = ComposeLocal(_localScale, _localRotation, _localPosition);
             _stale &= ~Stale.LocalMatrix;
         }
 
         _localToWorld = Parent is null ? _local : _local * Parent.LocalToWorld;
         _stale &= ~Stale.WorldMatrix;
+    }
+
+    /// <summary>
+    /// The local matrix, scale × rotation × translation, with the bits of those two matrix
+    /// products but without their 128 multiply-adds: the rotation matrix's first three rows
+    /// scaled, and the position as the last row.
+    /// </summary>
+    /// <remarks>
+    /// Each entry of the products is one of these single products (or the position itself) plus
+    /// terms that are exact zeros, so for finite values it has the same bits, but for the sign of
+    /// zero: the products' last zero term is +0, which turns a −0 entry into +0, as adding +0f
+    /// does here. With anything infinite or NaN the zero terms are not zeros (0 × ∞ is NaN), so
+    /// such values take the products themselves.
+    /// </remarks>
+    internal static Matrix4x4 ComposeLocal(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.X = (m.X * scale.X) + Vector4.Zero;
+        m.Y = (m.Y * scale.Y) + Vector4.Zero;
+        m.Z = (m.Z * scale.Z) + Vector4.Zero;
+        m.W = new Vector4(position + Vector3.Zero, 1f);
+
+        // One non-finite entry makes the sum non-finite (an overflowing sum of finite entries
+        // only sends a few more values down the exact path).
+        var sum = m.X + m.Y + m.Z + m.W;
+        if (float.IsFinite(sum.X) && float.IsFinite(sum.Y) && float.IsFinite(sum.Z) && float.IsFinite(sum.W))
+        {
+            return m;
+        }
+
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
     }
 
     private void RefreshRotation()
