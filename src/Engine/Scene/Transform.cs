@@ -22,7 +22,9 @@ public class Transform : Component
     /// <summary>
     /// Which derived values wait for a refresh. Each is refreshed on its own, only when read, so a
     /// reader of the rotation alone builds no matrix, a child whose own values did not change
-    /// keeps its local matrix when its parent moves, and the inverse is built only when needed.
+    /// keeps its local matrix when its parent moves, the inverse is built only when needed, and
+    /// a move or a scale leaves the world rotations of the object and its descendants as they are
+    /// (they depend on rotations alone).
     /// </summary>
     [Flags]
     private enum Stale : byte
@@ -33,8 +35,11 @@ public class Transform : Component
         WorldRotation = 4,
         Inverse = 8,
 
-        /// <summary>What a change of the parent's placement makes stale.</summary>
-        World = WorldMatrix | WorldRotation | Inverse,
+        /// <summary>What a move or a scale of the object or of an ancestor makes stale.</summary>
+        Placement = WorldMatrix | Inverse,
+
+        /// <summary>What a turn of the object or of an ancestor, or a new parent, makes stale.</summary>
+        World = Placement | WorldRotation,
     }
 
     public Transform? Parent { get; private set; }
@@ -65,7 +70,7 @@ public class Transform : Component
         {
             _localPosition = value;
             _stale |= Stale.LocalMatrix;
-            MarkDirty();
+            MarkDirty(Stale.Placement);
         }
     }
 
@@ -76,7 +81,7 @@ public class Transform : Component
         {
             _localRotation = Quaternion.Normalize(value);
             _stale |= Stale.LocalMatrix;
-            MarkDirty();
+            MarkDirty(Stale.World);
         }
     }
 
@@ -87,7 +92,7 @@ public class Transform : Component
         {
             _localScale = value;
             _stale |= Stale.LocalMatrix;
-            MarkDirty();
+            MarkDirty(Stale.Placement);
         }
     }
 
@@ -231,7 +236,7 @@ public class Transform : Component
         }
         else
         {
-            MarkDirty();
+            MarkDirty(Stale.World);
         }
 
         OnParentSet(worldPositionStays);
@@ -353,20 +358,21 @@ public class Transform : Component
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    private void MarkDirty()
+    private void MarkDirty(Stale stale)
     {
-        // A transform whose world values are all stale has all-stale descendants too (a refresh
-        // of the matrix or the rotation refreshes the parent's first, and the inverse is stale
-        // whenever the matrix is), so the walk can stop here.
-        if ((_stale & Stale.World) == Stale.World)
+        // A transform on which all of these are stale has them stale on all its descendants too
+        // (a refresh of the matrix or the rotation refreshes the parent's first, and the inverse
+        // is stale whenever the matrix is), so the walk can stop here.
+        if ((_stale & stale) == stale)
         {
             return;
         }
 
-        _stale |= Stale.World;
-        foreach (var child in _children)
+        _stale |= stale;
+        var children = _children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.MarkDirty();
+            children[i].MarkDirty(stale);
         }
     }
 
