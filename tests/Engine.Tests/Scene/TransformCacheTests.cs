@@ -109,10 +109,22 @@ public sealed class TransformCacheTests
     private static Quaternion FreshRotation(Transform t) =>
         t.Parent is null ? t.LocalRotation : Quaternion.Normalize(FreshRotation(t.Parent) * t.LocalRotation);
 
-    private static Vector3 Vector(WorldRandom random) => new(random.Range(-5f, 5f), random.Range(-5f, 5f), random.Range(-5f, 5f));
+    // Now and then a signed zero, an infinity or a NaN: the shortcuts must hand those to the
+    // full matrices or give their bits.
+    private static Vector3 Vector(WorldRandom random) => new(Part(random), Part(random), Part(random));
 
-    private static Quaternion Turn(WorldRandom random) =>
-        Rotation.Euler(random.Range(-180f, 180f), random.Range(-180f, 180f), random.Range(-180f, 180f));
+    private static float Part(WorldRandom random) => random.Range(0, 60) switch
+    {
+        0 => -0f,
+        1 => float.PositiveInfinity,
+        2 => float.NaN,
+        < 10 => 0f,
+        _ => random.Range(-5f, 5f),
+    };
+
+    private static Quaternion Turn(WorldRandom random) => random.Range(0, 60) == 0
+        ? default
+        : Rotation.Euler(random.Range(-180f, 180f), random.Range(-180f, 180f), random.Range(-180f, 180f));
 
     private static uint[] Bits(Matrix4x4 m)
     {

@@ -27,7 +27,7 @@ public sealed class TransformShortcutTests
     [Theory]
     [MemberData(nameof(SpecialLocals))]
     public void Local_matrix_has_the_bits_of_the_products_at_zeros_and_limits(Vector3 scale, Quaternion rotation, Vector3 position) =>
-        Assert.Equal(Bits(Products(scale, rotation, position)), Bits(Transform.ComposeLocal(scale, rotation, position)));
+        Assert.Equal(Bits(Products(scale, rotation, position)), Bits(Composed(scale, rotation, position)));
 
     [Fact]
     public void Local_matrix_has_the_bits_of_the_products_for_random_values()
@@ -40,8 +40,42 @@ public sealed class TransformShortcutTests
             var q = new Quaternion(Pick(random), Pick(random), Pick(random), Pick(random));
             var rotation = i % 4 == 0 ? q : Quaternion.Normalize(q);
             var position = new Vector3(Pick(random), Pick(random), Pick(random));
-            Assert.Equal(Bits(Products(scale, rotation, position)), Bits(Transform.ComposeLocal(scale, rotation, position)));
+            Assert.Equal(Bits(Products(scale, rotation, position)), Bits(Composed(scale, rotation, position)));
         }
+    }
+
+    [Fact]
+    public void Rows_of_a_product_have_the_bits_of_the_matrix_product()
+    {
+        var random = new WorldRandom(22);
+        float[] specials = [0f, -0f, 1f, -1f, float.PositiveInfinity, float.NegativeInfinity, float.NaN, 1e-40f, 3e38f];
+        for (var i = 0; i < 20000; i++)
+        {
+            // Mostly ordinary entries; every fourth matrix pair carries some special values too.
+            var left = Random(random, i % 4 == 0 ? specials : null);
+            var right = Random(random, i % 4 == 1 ? specials : null);
+            var rows = default(Matrix4x4);
+            Transform.Multiply(left, right, ref rows);
+            Assert.Equal(Bits(left * right), Bits(rows));
+        }
+    }
+
+    private static Matrix4x4 Random(WorldRandom random, float[]? specials)
+    {
+        var m = default(Matrix4x4);
+        for (var i = 0; i < 16; i++)
+        {
+            m[i / 4, i % 4] = specials is not null && random.Range(0, 4) == 0 ? specials[random.Range(0, specials.Length)] : Pick(random);
+        }
+
+        return m;
+    }
+
+    private static Matrix4x4 Composed(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        var m = default(Matrix4x4);
+        Transform.ComposeLocal(scale, rotation, position, ref m);
+        return m;
     }
 
     private static Matrix4x4 Products(Vector3 scale, Quaternion rotation, Vector3 position) =>
