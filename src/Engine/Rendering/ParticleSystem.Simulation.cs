@@ -41,6 +41,12 @@ public sealed partial class ParticleSystem
 
     private void Advance(float dt)
     {
+        var count = _count;
+        if (count == 0)
+        {
+            return;
+        }
+
         var gravity = World.Physics.Gravity * GravityModifier;
         if (SimulationSpace == ParticleSpace.Local)
         {
@@ -52,10 +58,29 @@ public sealed partial class ParticleSystem
         var pull = gravity * dt;
         var keep = Math.Max(0f, 1f - (Damping * dt));
 
-        // The array and the count are held in locals so the loop does not reload the fields
-        // after every store.
+        // The array is held in a local so the loop does not reload the field after every store.
+        // Without damping the velocity is not multiplied by the factor 1, and without spin the
+        // rotation is not moved by 0 × dt: both leave every float as it was (see _spinning).
         var particles = _particles;
-        var count = _count;
+        if (keep == 1f && !_spinning)
+        {
+            count = AdvanceUndamped(particles, count, dt, pull);
+        }
+        else
+        {
+            count = AdvanceAll(particles, count, dt, pull, keep);
+        }
+
+        _count = count;
+        if (count == 0)
+        {
+            _spinning = false;
+        }
+    }
+
+    /// <summary>Ages and moves the first <paramref name="count"/> particles; returns how many are left.</summary>
+    internal static int AdvanceAll(Particle[] particles, int count, float dt, Vector3 pull, float keep)
+    {
         var i = 0;
         while (i < count)
         {
@@ -74,7 +99,29 @@ public sealed partial class ParticleSystem
             i++;
         }
 
-        _count = count;
+        return count;
+    }
+
+    /// <summary><see cref="AdvanceAll"/> for particles that neither slow down nor spin.</summary>
+    internal static int AdvanceUndamped(Particle[] particles, int count, float dt, Vector3 pull)
+    {
+        var i = 0;
+        while (i < count)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                p = particles[--count];
+                continue;
+            }
+
+            p.Velocity += pull;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+
+        return count;
     }
 
     private void EmitOverFrame(float dt, Vector3 from, Vector3 to)
@@ -173,6 +220,7 @@ public sealed partial class ParticleSystem
         p.StartColor = StartColor.Sample(random);
         p.Rotation = StartRotation.Sample(random);
         p.AngularVelocity = AngularVelocity.Sample(random);
+        _spinning |= p.AngularVelocity != 0f;
         if (SimulationSpace == ParticleSpace.World)
         {
             var offset = Transform.TransformVector(localPosition);

@@ -35,6 +35,12 @@ public sealed partial class ParticleSystem : Renderer
     private bool _hasLastEmitterPosition;
     private float _shapeAngle = 25f;
 
+    // Whether a live particle may spin (its angular velocity is not zero). While none does, a
+    // frame leaves the rotations alone, which gives the same bits as adding 0 × dt: adding −0
+    // changes nothing, and adding +0 changes only a −0, which spawning has already turned into
+    // +0 by the same addition (0 × age).
+    private bool _spinning;
+
     // The cone's cosine, kept with its angle: each emitted particle draws against it, and a
     // cosine per particle was a measurable share of emitting.
     private float _cosShapeAngle = CosineOfHalfAngle(25f);
@@ -171,7 +177,11 @@ public sealed partial class ParticleSystem : Renderer
     }
 
     /// <summary>Removes every live particle.</summary>
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        _spinning = false;
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now from the emitter's current placement, playing or not.</summary>
     public void Emit(int count)
