@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace TapRally.Engine;
 
@@ -73,15 +74,22 @@ public sealed class InputState
         PointerUp = feed.PointerWentUp;
         PointerHeld = feed.PointerIsDown || feed.PointerWentDown;
         PointerPosition = feed.PointerPosition;
-        for (var i = 0; i < KeyCount; i++)
+
+        // Most frames touch no key: the copies of the last latch still hold.
+        if (feed.KeysChanged)
         {
-            _down[i] = feed.KeyWentDown[i];
-            _up[i] = feed.KeyWentUp[i];
-            _held[i] = feed.KeyIsDown[i] || feed.KeyWentDown[i];
+            for (var i = 0; i < KeyCount; i++)
+            {
+                _down[i] = feed.KeyWentDown[i];
+                _up[i] = feed.KeyWentUp[i];
+                _held[i] = feed.KeyIsDown[i] || feed.KeyWentDown[i];
+            }
+
+            feed.KeysChanged = false;
         }
 
         _touches.Clear();
-        _touches.AddRange(feed.Touches);
+        _touches.AddRange(CollectionsMarshal.AsSpan(feed.Touches));
         feed.ClearEdges();
     }
 }
