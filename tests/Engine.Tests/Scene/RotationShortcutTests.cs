@@ -33,20 +33,22 @@ public sealed class RotationShortcutTests
         var random = new WorldRandom(12);
         for (var i = 0; i < 20000; i++)
         {
-            // +0 takes the shortcut; −0 and every other angle must not be caught by it.
+            // +0 takes the shortcut; −0 and every other angle must not be caught by it. A turn
+            // about one axis alone takes another, where a tiny angle's sine underflows to ±0.
             var x = Pick(random, i);
-            var y = Pick(random, i / 4);
-            var z = Pick(random, i / 16);
+            var y = Pick(random, i / 5);
+            var z = Pick(random, i / 25);
             var full = Quaternion.Normalize(About(Vector3.UnitY, y) * About(Vector3.UnitX, x) * About(Vector3.UnitZ, z));
             var fast = Rotation.Euler(x, y, z);
             Assert.Equal(Bits(full), Bits(fast));
         }
     }
 
-    private static float Pick(WorldRandom random, int i) => (i % 4) switch
+    private static float Pick(WorldRandom random, int i) => (i % 5) switch
     {
         0 => 0f,
         1 => -0f,
+        2 => random.Range(-1e-42f, 1e-42f),
         _ => random.Range(-720f, 720f),
     };
 
