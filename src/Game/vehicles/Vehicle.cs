@@ -79,6 +79,8 @@ public class Vehicle : Behaviour, IArcadeVehicle
     /// <summary>The container's local position at creation.</summary>
     public Vector3 containerBase;
 
+    private HeadingReading _heading;
+
     ref bool IArcadeVehicle.Controllable => ref controllable;
 
     ref Transform IArcadeVehicle.VehicleModel => ref vehicleModel;
@@ -136,6 +138,8 @@ public class Vehicle : Behaviour, IArcadeVehicle
     ref bool IArcadeVehicle.OnGround => ref onGround;
 
     ref Vector3 IArcadeVehicle.ContainerBase => ref containerBase;
+
+    ref HeadingReading IArcadeVehicle.Heading => ref _heading;
 
     float IArcadeVehicle.HeadingRate => 2f;
 
