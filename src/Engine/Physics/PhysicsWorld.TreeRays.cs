@@ -18,9 +18,10 @@ public sealed partial class PhysicsWorld
     /// the ray (unit direction) hits before <paramref name="limit"/>, which it shortens to that
     /// hit. The walk is Jitter's own (nearer child first; a child whose box the ray enters beyond
     /// the nearest hit so far is skipped whole, so a car's ray that has found the road never
-    /// tests the ground box below it), with the filters in line instead of delegates, and each
-    /// shape filtered by layer, trigger, body and a quick test of where the ray passes before
-    /// Jitter's ray test of it.
+    /// tests the ground box below it), with the filters in line instead of delegates, boxes far
+    /// off or round the ray's origin settled without Jitter's test of them (see <see cref="RaySpan"/>),
+    /// and each shape filtered by layer, trigger, body and a quick test of where the ray passes
+    /// before Jitter's ray test of it.
     /// </summary>
     private bool CastAtTree(
         DynamicTree tree,
@@ -42,6 +43,7 @@ public sealed partial class PhysicsWorld
         }
 
         var nodes = tree.Nodes;
+        var span = new RaySpan(origin, direction, limit);
         var stack = _treeWalk;
         var count = 0;
         stack[count++] = root;
@@ -56,8 +58,8 @@ public sealed partial class PhysicsWorld
                     stack = _treeWalk;
                 }
 
-                var left = Reaches(nodes[node.Left].ExpandedBox, origin, direction, limit, out var leftEnter);
-                var right = Reaches(nodes[node.Right].ExpandedBox, origin, direction, limit, out var rightEnter);
+                var left = Reaches(nodes[node.Left].ExpandedBox, span, origin, direction, limit, out var leftEnter);
+                var right = Reaches(nodes[node.Right].ExpandedBox, span, origin, direction, limit, out var rightEnter);
                 if (left && right)
                 {
                     // The nearer child on top, to be walked first.
@@ -96,6 +98,7 @@ public sealed partial class PhysicsWorld
                 && QuickRayTest.NearShape(shape, shape.RigidBody.Orientation, shape.RigidBody.Position, origin + (lambda * direction), lambda))
             {
                 limit = lambda;
+                span = new RaySpan(origin, direction, limit);
                 nearest = shape;
                 nearestNormal = normal;
             }
@@ -107,10 +110,25 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Whether the ray enters the box (at <paramref name="enter"/>, 0 from inside) no further than
     /// <paramref name="limit"/>, as Jitter's own walk decides it: its test and its distances set
-    /// the order of the walk, and so which of two hits at one distance is reported.
+    /// the order of the walk, and so which of two hits at one distance is reported. What the
+    /// ray's <paramref name="span"/> settles (a box far off, a box round the origin) it settles
+    /// as Jitter's test would; the rest is left to that test.
     /// </summary>
-    private static bool Reaches(in TreeBox box, in JVector origin, in JVector direction, float limit, out float enter) =>
-        box.RayIntersect(origin, direction, out enter) && !(enter > limit);
+    private static bool Reaches(in TreeBox box, in RaySpan span, in JVector origin, in JVector direction, float limit, out float enter)
+    {
+        enter = 0f;
+        if (span.SurelyMisses(box))
+        {
+            return false;
+        }
+
+        if (span.SurelyHoldsOrigin(box))
+        {
+            return !(enter > limit);
+        }
+
+        return box.RayIntersect(origin, direction, out enter) && !(enter > limit);
+    }
 
     /// <summary>
     /// Whether the ray may hit the shape nearer than <paramref name="limit"/>, by what it costs
