@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -86,7 +87,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (node.Proxy is not RigidBodyShape shape || !MayHit(shape, origin, direction, limit, layerMask, hitTriggers, ignored))
+            if (!MayHit(node.Proxy, origin, direction, limit, layerMask, hitTriggers, ignored, out var shape))
             {
                 continue;
             }
@@ -131,19 +132,39 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the ray may hit the shape nearer than <paramref name="limit"/>, by what it costs
-    /// little to know: its collider's layer and trigger flag, its body, and for a box or a sphere
-    /// whether the ray starts inside it (a car's ground ray starts inside its car's trigger box)
-    /// or passes it clearly by, which Jitter's ray test finds only after its search.
+    /// Whether the ray may hit the shape of the tree's leaf nearer than <paramref name="limit"/>,
+    /// by what it costs little to know: its collider's layer and trigger flag, its body, and for
+    /// a box or a sphere whether the ray starts inside it (a car's ground ray starts inside its
+    /// car's trigger box) or passes it clearly by, which Jitter's ray test finds only after its
+    /// search. False for a leaf that is not one of the engine's shapes.
     /// </summary>
-    private static bool MayHit(RigidBodyShape shape, in JVector origin, in JVector direction, float limit, int layerMask, bool hitTriggers, RigidBody? ignored)
+    private static bool MayHit(
+        IDynamicTreeProxy? proxy, in JVector origin, in JVector direction, float limit, int layerMask, bool hitTriggers, RigidBody? ignored, [NotNullWhen(true)] out RigidBodyShape? shape)
     {
-        if (shape is not IColliderShape own)
+        // Most leaves are cars' trigger boxes (moved off their bodies' centres) and balls: the
+        // engine's own (sealed) classes are tested first, a compare each, where a test for a base
+        // class or an interface searches the type's ancestry and the collider is read through an
+        // interface call.
+        Collider collider;
+        switch (proxy)
         {
-            return false;
+            case ColliderTransformedShape moved:
+                (shape, collider) = (moved, moved.Collider);
+                break;
+            case ColliderSphereShape sphere:
+                (shape, collider) = (sphere, sphere.Collider);
+                break;
+            case ColliderBoxShape box:
+                (shape, collider) = (box, box.Collider);
+                break;
+            case RigidBodyShape other when other is IColliderShape own:
+                (shape, collider) = (other, own.Collider);
+                break;
+            default:
+                shape = null;
+                return false;
         }
 
-        var collider = own.Collider;
         if ((layerMask & (1 << collider.GameObject.Layer)) == 0 || (!hitTriggers && collider.IsTrigger))
         {
             return false;

@@ -31,33 +31,46 @@ internal static class QuickRayTest
     /// </summary>
     public static bool Spares(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in JVector origin, in JVector direction, float limit)
     {
+        // Boxes first: a car's trigger box is the shape most often tested, and its exact class is
+        // told by a compare. No shape is both a box and a sphere.
+        if (SphereBoxOverlap.TryGetBox(shape, out var half, out var translation, out var turn))
+        {
+            return SparesBox(half, translation, turn, orientation, position, origin, direction, limit);
+        }
+
         if (shape is IColliderShape { SphereRadius: > 0f } sphere)
         {
-            var centre = position + JVector.Transform(sphere.SphereCentre, orientation);
-            var radius = sphere.SphereRadius;
-            var toCentre = centre - origin;
-            var distanceSquared = toCentre.LengthSquared();
-            if (distanceSquared < radius * radius)
-            {
-                return true;
-            }
-
-            // Outside: the ray meets the sphere no nearer than the distance to its surface, and
-            // not at all when it passes the centre further off than the radius (with the margin).
-            var distance = MathF.Sqrt(distanceSquared);
-            var margin = MarginMetres + (MarginShare * (distance + radius));
-            var along = JVector.Dot(toCentre, direction);
-            var across = distanceSquared - (along * along);
-            return distance - radius > limit + margin
-                || along < -margin
-                || across > (radius + margin) * (radius + margin);
+            return SparesSphere(sphere, orientation, position, origin, direction, limit);
         }
 
-        if (!SphereBoxOverlap.TryGetBox(shape, out var half, out var translation, out var turn))
+        return false;
+    }
+
+    private static bool SparesSphere(IColliderShape sphere, in JQuaternion orientation, in JVector position, in JVector origin, in JVector direction, float limit)
+    {
+        var centre = position + JVector.Transform(sphere.SphereCentre, orientation);
+        var radius = sphere.SphereRadius;
+        var toCentre = centre - origin;
+        var distanceSquared = toCentre.LengthSquared();
+        if (distanceSquared < radius * radius)
         {
-            return false;
+            return true;
         }
 
+        // Outside: the ray meets the sphere no nearer than the distance to its surface, and
+        // not at all when it passes the centre further off than the radius (with the margin).
+        var distance = MathF.Sqrt(distanceSquared);
+        var margin = MarginMetres + (MarginShare * (distance + radius));
+        var along = JVector.Dot(toCentre, direction);
+        var across = distanceSquared - (along * along);
+        return distance - radius > limit + margin
+            || along < -margin
+            || across > (radius + margin) * (radius + margin);
+    }
+
+    private static bool SparesBox(
+        in JVector half, in JVector translation, in JMatrix turn, in JQuaternion orientation, in JVector position, in JVector origin, in JVector direction, float limit)
+    {
         // The ray in the box's own frame.
         var from = JVector.TransposedTransform(JVector.ConjugatedTransform(origin - position, orientation) - translation, turn);
         if (MathF.Abs(from.X) < half.X && MathF.Abs(from.Y) < half.Y && MathF.Abs(from.Z) < half.Z)
