@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine;
 
@@ -474,6 +475,7 @@ public class Transform : Component
     /// with the bits of the matrix product, and the position alone takes the last row the same
     /// way. Written into place, as copies of whole matrices cost as much as the arithmetic.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Multiply(in Matrix4x4 left, in Matrix4x4 right, ref Matrix4x4 result)
     {
         result.X = Vector4.Transform(left.X, right);
@@ -494,6 +496,7 @@ public class Transform : Component
     /// does here. With anything infinite or NaN the zero terms are not zeros (0 × ∞ is NaN), so
     /// such values take the products themselves.
     /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void ComposeLocal(Vector3 scale, Quaternion rotation, Vector3 position, ref Matrix4x4 m)
     {
         m = Matrix4x4.CreateFromQuaternion(rotation);
@@ -502,14 +505,18 @@ public class Transform : Component
         m.Z = (m.Z * scale.Z) + Vector4.Zero;
         m.W = new Vector4(position + Vector3.Zero, 1f);
 
-        // One non-finite entry makes the sum non-finite (an overflowing sum of finite entries
-        // only sends a few more values down the exact path).
+        // One non-finite entry makes the sum non-finite, and a non-finite x less itself is NaN,
+        // never zero (an overflowing sum of finite entries only sends a few more values down the
+        // exact path).
         var sum = m.X + m.Y + m.Z + m.W;
-        if (!(float.IsFinite(sum.X) && float.IsFinite(sum.Y) && float.IsFinite(sum.Z) && float.IsFinite(sum.W)))
+        if (sum - sum != Vector4.Zero)
         {
-            m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            ComposeByProducts(scale, rotation, position, ref m);
         }
     }
+
+    private static void ComposeByProducts(Vector3 scale, Quaternion rotation, Vector3 position, ref Matrix4x4 m) =>
+        m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 
     private void RefreshRotation()
     {
