@@ -129,8 +129,9 @@ public sealed class RaceAutopilot
             return 0f;
         }
 
-        var aimYaw = Rotation.ToEuler(Rotation.LookRotation(toAim)).Y;
-        var carYaw = car.Transform.EulerAngles.Y;
+        // Only the yaws are wanted: the heading alone is the Euler y without the other two angles.
+        var aimYaw = Rotation.ToEulerY(Rotation.LookRotation(toAim));
+        var carYaw = Rotation.ToEulerY(car.Transform.Rotation);
         var error = Calculate.Dist360(aimYaw, carYaw);
         return Math.Clamp(error * WheelDegreesPerDegree, -wheel.maxAngle, wheel.maxAngle);
     }
