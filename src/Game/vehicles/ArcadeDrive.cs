@@ -62,7 +62,7 @@ internal static class ArcadeDrive
 
     /// <summary>The per-frame work, in the order the model depends on.</summary>
     public static void FrameStep<T>(T car)
-        where T : class, IArcadeVehicle
+        where T : IArcadeVehicle
     {
         var world = car.Transform.World;
         var dt = world.Time.DeltaTime;
@@ -90,7 +90,7 @@ internal static class ArcadeDrive
 
     /// <summary>The per-physics-step work: ground rays, model alignment, thrust, root placement, grip.</summary>
     public static void PhysicsStep<T>(T car)
-        where T : class, IArcadeVehicle
+        where T : IArcadeVehicle
     {
         var root = car.Transform;
         var physics = root.World.Physics;
@@ -172,7 +172,7 @@ internal static class ArcadeDrive
 
     /// <summary>An upward impulse of 20 × the jump force, when jumping is allowed and the car is near the ground.</summary>
     public static void ControlJump<T>(T car)
-        where T : class, IArcadeVehicle
+        where T : IArcadeVehicle
     {
         if (car.Controllable && car.JumpAbility && car.NearGround)
         {
@@ -202,7 +202,7 @@ internal static class ArcadeDrive
     }
 
     private static void ReadSteeringKeys<T>(T car, InputState input)
-        where T : class, IArcadeVehicle
+        where T : IArcadeVehicle
     {
         var canSteer = car.Controllable && (car.NearGround || car.SteerInAir);
         if (canSteer && input.GetKey(car.SteerLeft))
@@ -217,7 +217,7 @@ internal static class ArcadeDrive
     }
 
     private static void TurnHeading<T>(T car, float heading, float factor)
-        where T : class, IArcadeVehicle
+        where T : IArcadeVehicle
     {
         // The target has no pitch or roll, so this also levels the root.
         var root = car.Transform;
@@ -226,7 +226,7 @@ internal static class ArcadeDrive
     }
 
     private static void Animate<T>(T car, float dt)
-        where T : class, IArcadeVehicle
+        where T : IArcadeVehicle
     {
         var rotateTarget = car.RotateTarget;
 
@@ -259,7 +259,7 @@ internal static class ArcadeDrive
     }
 
     private static void SetSmoke<T>(T car, bool emits)
-        where T : class, IArcadeVehicle
+        where T : IArcadeVehicle
     {
         var smoke = car.Smoke;
         smoke.EmissionEnabled = emits;
@@ -275,7 +275,7 @@ internal static class ArcadeDrive
     }
 
     private static void ParkingBrake<T>(T car, float dt)
-        where T : class, IArcadeVehicle
+        where T : IArcadeVehicle
     {
         var sphere = car.Sphere;
         if (car.Speed == 0f && sphere.Velocity.Length() < ParkingBrakeSpeed)
