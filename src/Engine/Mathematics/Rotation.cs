@@ -15,15 +15,16 @@ public static class Rotation
     public static Quaternion Euler(float x, float y, float z)
     {
         // Most turns the cars make each frame are about one axis alone (a heading, a wheel's
-        // steer): that turn needs no products with the other two, which are the identity.
-        var noX = IsPlusZero(x);
-        var noZ = IsPlusZero(z);
+        // steer): that turn needs no products with the other two, which are the identity (or,
+        // for an angle of −0, the identity but for the signs of its zeros).
+        var noX = x == 0f;
+        var noZ = z == 0f;
         if (noX && noZ)
         {
             return AloneNormalized(AboutAxis(Vector3.UnitY, y));
         }
 
-        var noY = IsPlusZero(y);
+        var noY = y == 0f;
         if (noY && noZ)
         {
             return AloneNormalized(AboutAxis(Vector3.UnitX, x));
@@ -165,10 +166,11 @@ public static class Rotation
 
     /// <summary>
     /// What <see cref="Euler(float, float, float)"/> makes of a turn about one axis when the other
-    /// two angles are +0. NOTE: the same numbers as the general product with two identity turns,
-    /// bit for bit: there every part of the turn only picks up zero terms, which turn a −0 part
-    /// (the other axes' parts, or a sine that underflows) into +0, as adding +0 does here. A test
-    /// holds the two forms equal over a table of angles; they were compared on every float.
+    /// two angles are zero (+0 or −0). NOTE: the same numbers as the general product with the two
+    /// zero turns, bit for bit: there every part of the turn only picks up zero terms, which turn a
+    /// −0 part (the other axes' parts, or a sine that underflows) into +0, as adding +0 does here. A
+    /// test holds the two forms equal over a table of angles; they were compared on every float,
+    /// with each sign of zero for the other two angles.
     /// </summary>
     private static Quaternion AloneNormalized(Quaternion turn) =>
         Quaternion.Normalize(new Quaternion(turn.X + 0f, turn.Y + 0f, turn.Z + 0f, turn.W + 0f));
