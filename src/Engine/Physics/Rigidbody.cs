@@ -127,16 +127,34 @@ public sealed partial class Rigidbody : Behaviour
     /// <summary>Linear velocity in metres per second.</summary>
     public Vector3 Velocity
     {
-        get => Body?.Jitter is { } jitter ? jitter.Velocity : _velocity;
+        get
+        {
+            if (Body?.Jitter is not { } jitter)
+            {
+                return _velocity;
+            }
+
+            // Read field by field: the same floats as Jitter's conversion to our vector, which the
+            // runtime does not always inline.
+            ref readonly var velocity = ref jitter.Data.Velocity;
+            return new Vector3(velocity.X, velocity.Y, velocity.Z);
+        }
+
         set
         {
-            if (Body?.Jitter is { } jitter)
+            if (Body?.Jitter is not { } jitter)
             {
-                SetVelocities(jitter, value, jitter.AngularVelocity);
+                _velocity = value;
+            }
+            else if (!_freezeRotation && jitter.IsActive)
+            {
+                // What SetVelocities does for an awake body, without reading the angular velocity
+                // and writing it back unchanged.
+                jitter.Data.Velocity = value;
             }
             else
             {
-                _velocity = value;
+                SetVelocities(jitter, value, jitter.AngularVelocity);
             }
         }
     }
@@ -163,13 +181,20 @@ public sealed partial class Rigidbody : Behaviour
     {
         get
         {
-            if (Body?.Jitter is not { } jitter)
+            var body = Body;
+            if (body?.Jitter is not { } jitter)
             {
                 return Transform.Position;
             }
 
-            Quaternion rotation = jitter.Orientation;
-            return (Vector3)jitter.Position - Vector3.Transform(Body.CenterOfMass, rotation);
+            // The pose read field by field: the same floats as Jitter's conversions to our vectors,
+            // which the runtime does not always inline. The centre of mass is turned even when it
+            // is zero, as a car's ball has it: the turned zero is not always zero (it can be off
+            // by a rounding, or -0), and the result keeps that.
+            ref readonly var pose = ref jitter.Data;
+            var position = new Vector3(pose.Position.X, pose.Position.Y, pose.Position.Z);
+            var rotation = new Quaternion(pose.Orientation.X, pose.Orientation.Y, pose.Orientation.Z, pose.Orientation.W);
+            return position - Vector3.Transform(body.CenterOfMass, rotation);
         }
 
         set => Teleport(value, Rotation);

@@ -215,4 +215,53 @@ public sealed class RigidbodyTests
         Assert.Equal(velocity, rb.Velocity);
         Assert.Same(rb, rb.GetComponent<SphereCollider>()!.AttachedRigidbody);
     }
+
+    /// <summary>
+    /// Orientations as the simulation leaves them (not quite of unit length), at which the turned
+    /// zero offset of a centred ball is a rounding off zero or -0, on a position with a -0 part.
+    /// </summary>
+    [Theory]
+    [InlineData(0.6129352f, 0.11514032f, -0.22186671f, 0.74955213f, 0f)]
+    [InlineData(0.6129352f, 0.11514032f, -0.22186671f, 0.74955213f, 0.25f)]
+    [InlineData(-0.3f, 0.5f, 0.1f, -0.8062258f, 0f)]
+    [InlineData(0f, 0.70710677f, 0f, 0.70710677f, 0f)]
+    [InlineData(0f, 0f, 0f, 1f, 0.25f)]
+    public void Position_is_the_body_centre_less_its_turned_centre_of_mass_to_the_bit(float x, float y, float z, float w, float offset)
+    {
+        var world = new World();
+        var rb = Bodies.Ball(world, Vector3.Zero);
+        rb.CenterOfMass = new Vector3(offset, -offset, 2f * offset);
+        world.Physics.Flush();
+        var jitter = rb.Body!.Jitter!;
+        jitter.Position = new Vector3(5.151779f, 0.49000022f, -0f);
+        jitter.Orientation = new Quaternion(x, y, z, w);
+
+        Quaternion orientation = jitter.Orientation;
+        var expected = (Vector3)jitter.Position - Vector3.Transform(rb.Body.CenterOfMass, orientation);
+
+        Assert.Equal(Bits(expected), Bits(rb.Position));
+
+        static (int, int, int) Bits(Vector3 v) =>
+            (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Setting_the_velocity_of_an_awake_body_keeps_its_spin_unless_rotation_is_frozen(bool frozen)
+    {
+        var world = new World();
+        var rb = Bodies.Ball(world, new Vector3(0f, 50f, 0f));
+        rb.UseGravity = false;
+        rb.AngularVelocity = new Vector3(0.3f, 2f, -1f);
+        world.Steps(1);
+        rb.FreezeRotation = frozen;
+        var spin = rb.AngularVelocity;
+
+        rb.Velocity = new Vector3(1f, 2f, 3f);
+
+        Assert.False(rb.IsSleeping());
+        Assert.Equal(new Vector3(1f, 2f, 3f), rb.Velocity);
+        Assert.Equal(frozen ? Vector3.Zero : spin, rb.AngularVelocity);
+    }
 }
