@@ -64,6 +64,21 @@ public static class Rotation
         return Wrap360(YRadians(q, SinX(q)) * MathX.Rad2Deg);
     }
 
+    /// <summary>An angle in degrees wrapped into [0, 360), as an Euler angle is reported.</summary>
+    public static float Wrap360(float degrees)
+    {
+        // An angle within a turn either way is its own remainder, sign of zero included: the
+        // division's remainder is a library call, and most angles wrapped are such.
+        var d = MathF.Abs(degrees) < 360f ? degrees : degrees % 360f;
+        if (d < 0f)
+        {
+            d += 360f;
+        }
+
+        // -0.00001 % 360 + 360 rounds to 360 in single precision.
+        return d >= 360f ? 0f : d;
+    }
+
     /// <summary>A rotation by <paramref name="degrees"/> about <paramref name="axis"/>.</summary>
     public static Quaternion AngleAxis(float degrees, Vector3 axis)
     {
@@ -192,17 +207,5 @@ public static class Rotation
         return IsGimbalLocked(sinX)
             ? MathF.Atan2(-2f * ((x * z) - (y * w)), 1f - (2f * ((y * y) + (z * z))))
             : MathF.Atan2(2f * ((x * z) + (y * w)), 1f - (2f * ((x * x) + (y * y))));
-    }
-
-    private static float Wrap360(float degrees)
-    {
-        var d = degrees % 360f;
-        if (d < 0f)
-        {
-            d += 360f;
-        }
-
-        // -0.00001 % 360 + 360 rounds to 360 in single precision.
-        return d >= 360f ? 0f : d;
     }
 }

@@ -140,7 +140,7 @@ public sealed partial class ParticleSystem
                 Spawn(Vector3.Lerp(from, to, f), (1f - f) * dt);
             }
 
-            _emitDebt = FractionalPart(debt + added);
+            _emitDebt = MathX.Mod1(debt + added);
             if (Bursts.Count > 0)
             {
                 EmitBursts(start, Math.Min(end, Duration), start, dt, from, to);
@@ -173,15 +173,6 @@ public sealed partial class ParticleSystem
 
         _cycleTime = wrapped;
     }
-
-    /// <summary>The remainder of <paramref name="total"/> divided by 1, as <c>total % 1.0</c> gives it.</summary>
-    /// <remarks>
-    /// For a finite positive total with integer part n, total − n is exact (n ≤ total &lt; 2n when
-    /// n ≥ 1, so the subtraction loses nothing), and so is the remainder, so the two are the same
-    /// double; the subtraction only spares the library call the remainder makes.
-    /// </remarks>
-    internal static double FractionalPart(double total) =>
-        total > 0.0 && double.IsFinite(total) ? total - Math.Floor(total) : total % 1.0;
 
     /// <summary>Emits the bursts timed in [<paramref name="from"/>, <paramref name="to"/>) of the cycle; <paramref name="frameStart"/> is the cycle time at the start of the frame.</summary>
     private void EmitBursts(double from, double to, double frameStart, float dt, Vector3 emitterFrom, Vector3 emitterTo)

@@ -51,18 +51,11 @@ public class BotController : RaceVehicle
         var ahead = _foresightDistAsPercentOfTrackSpline * PercentMultiple;
 
         // A look-ahead past the end of the spline wraps round to its start.
-        var percent = Modulo1(projector.Percent + ahead);
+        var percent = MathX.Mod1(projector.Percent + ahead);
         var aim = projector.Spline!.EvaluatePosition(percent);
         var direction = MathX.SafeNormalize(aim - rb.Position);
-        var yaw = MathF.Atan2(direction.X, direction.Z) * MathX.Rad2Deg;
-        return yaw < 0f ? (yaw + 360f >= 360f ? 0f : yaw + 360f) : yaw;
+        return Rotation.Wrap360(MathF.Atan2(direction.X, direction.Z) * MathX.Rad2Deg);
     }
-
-    /// <summary>
-    /// <paramref name="x"/> % 1.0, bit for bit (the remainder takes the sign of x), without the
-    /// division for an x in [0, 2), as a percent plus a look-ahead is.
-    /// </summary>
-    internal static double Modulo1(double x) => x is >= 0.0 and < 1.0 ? x : x is >= 1.0 and < 2.0 ? x - 1.0 : x % 1.0;
 
     protected override void Start()
     {

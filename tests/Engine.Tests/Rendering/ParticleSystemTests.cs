@@ -277,7 +277,7 @@ public sealed class ParticleSystemTests
     private static void AssertSameRemainder(double total)
     {
         var expected = total % 1.0;
-        var actual = ParticleSystem.FractionalPart(total);
+        var actual = MathX.Mod1(total);
         if (double.IsNaN(expected))
         {
             Assert.True(double.IsNaN(actual));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace TapRally.Engine.Tests.Scene;
@@ -42,6 +43,33 @@ public sealed class RotationShortcutTests
             var fast = Rotation.Euler(x, y, z);
             Assert.Equal(Bits(full), Bits(fast));
         }
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-0")]
+    [InlineData("-1E-05")]
+    [InlineData("179.99998")]
+    [InlineData("-180")]
+    [InlineData("359.99997")]
+    [InlineData("-359.99997")]
+    [InlineData("360")]
+    [InlineData("-360")]
+    [InlineData("725.5")]
+    [InlineData("-1E+30")]
+    [InlineData("Infinity")]
+    [InlineData("NaN")]
+    public void Wrapping_an_angle_has_the_bits_of_the_remainder_form(string angle)
+    {
+        var degrees = float.Parse(angle, CultureInfo.InvariantCulture);
+        var d = degrees % 360f;
+        if (d < 0f)
+        {
+            d += 360f;
+        }
+
+        var expected = d >= 360f ? 0f : d;
+        Assert.Equal(BitConverter.SingleToUInt32Bits(expected), BitConverter.SingleToUInt32Bits(Rotation.Wrap360(degrees)));
     }
 
     private static float Pick(WorldRandom random, int i) => (i % 5) switch

@@ -126,7 +126,7 @@ public class BotVehicleTests
 
         foreach (var x in values)
         {
-            Assert.True(BitConverter.DoubleToInt64Bits(x % 1.0) == BitConverter.DoubleToInt64Bits(BotController.Modulo1(x)), $"{x:R}");
+            Assert.True(BitConverter.DoubleToInt64Bits(x % 1.0) == BitConverter.DoubleToInt64Bits(MathX.Mod1(x)), $"{x:R}");
         }
     }
 
