@@ -142,11 +142,10 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            // The body's pose read field by field: Jitter's conversions to our vectors are calls,
-            // and most meshes are turned away here, by their world box.
+            // Most meshes are turned away here, by their world box.
             ref readonly var pose = ref body.Data;
-            var position = new Vector3(pose.Position.X, pose.Position.Y, pose.Position.Z);
-            var rotation = new Quaternion(pose.Orientation.X, pose.Orientation.Y, pose.Orientation.Z, pose.Orientation.W);
+            var position = JitterValues.Of(pose.Position);
+            var rotation = JitterValues.Of(pose.Orientation);
             if (!grid.MayMeet(min, max, position, rotation))
             {
                 continue;

@@ -125,7 +125,8 @@ public sealed partial class PhysicsWorld
 
         if (span.SurelyHoldsOrigin(box))
         {
-            return !(enter > limit);
+            // Entered at 0, which no limit lies before.
+            return true;
         }
 
         return box.RayIntersect(origin, direction, out enter) && !(enter > limit);

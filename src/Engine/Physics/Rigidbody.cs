@@ -134,10 +134,7 @@ public sealed partial class Rigidbody : Behaviour
                 return _velocity;
             }
 
-            // Read field by field: the same floats as Jitter's conversion to our vector, which the
-            // runtime does not always inline.
-            ref readonly var velocity = ref jitter.Data.Velocity;
-            return new Vector3(velocity.X, velocity.Y, velocity.Z);
+            return JitterValues.Of(jitter.Data.Velocity);
         }
 
         set
@@ -187,14 +184,10 @@ public sealed partial class Rigidbody : Behaviour
                 return Transform.Position;
             }
 
-            // The pose read field by field: the same floats as Jitter's conversions to our vectors,
-            // which the runtime does not always inline. The centre of mass is turned even when it
-            // is zero, as a car's ball has it: the turned zero is not always zero (it can be off
-            // by a rounding, or -0), and the result keeps that.
+            // The centre of mass is turned even when it is zero, as a car's ball has it: the turned
+            // zero is not always zero (it can be off by a rounding, or -0), and the result keeps that.
             ref readonly var pose = ref jitter.Data;
-            var position = new Vector3(pose.Position.X, pose.Position.Y, pose.Position.Z);
-            var rotation = new Quaternion(pose.Orientation.X, pose.Orientation.Y, pose.Orientation.Z, pose.Orientation.W);
-            return position - Vector3.Transform(body.CenterOfMass, rotation);
+            return JitterValues.Of(pose.Position) - Vector3.Transform(body.CenterOfMass, JitterValues.Of(pose.Orientation));
         }
 
         set => Teleport(value, Rotation);
