@@ -16,21 +16,33 @@ public sealed class RaceWorld : IDisposable
 
     private static readonly Lazy<TrackCatalog> RingCatalog = new(LoadRing);
     private static readonly Lazy<RaceScene> Scene = new(() => new RaceScene(RingCatalog.Value));
+    private static readonly Lazy<RaceScene> Shipped = new(() => new RaceScene(TrackCatalog.Load()));
 
+    /// <summary>A race on the test ring.</summary>
+    /// <inheritdoc cref="RaceWorld(RaceScene, int, int, RaceDriverMode)"/>
+    public RaceWorld(int seed, int currentLevel = 0, RaceDriverMode mode = RaceDriverMode.Autopilot)
+        : this(Scene.Value, seed, currentLevel, mode)
+    {
+    }
+
+    /// <param name="scene">The race scene to register, e.g. <see cref="ShippedScene"/>.</param>
     /// <param name="seed">The world's seed.</param>
     /// <param name="currentLevel">The stored level the first race is built for.</param>
     /// <param name="mode">Who starts and goes on; with the autopilot the driver never loads the next level by itself.</param>
-    public RaceWorld(int seed, int currentLevel = 0, RaceDriverMode mode = RaceDriverMode.Autopilot)
+    public RaceWorld(RaceScene scene, int seed, int currentLevel = 0, RaceDriverMode mode = RaceDriverMode.Autopilot)
     {
         Settings.SetInt(LevelManager.CurrentLevelKey, currentLevel);
         World = new World(new WorldOptions { Seed = seed, Settings = Settings });
-        Scene.Value.Register(World);
+        scene.Register(World);
         Driver = new RaceDriver(World, RaceScene.Name, mode);
         if (mode == RaceDriverMode.Autopilot)
         {
             Driver.PauseAfterFinishSeconds = double.PositiveInfinity;
         }
     }
+
+    /// <summary>The race scene over the game's shipped tracks, level by level in file-name order.</summary>
+    public static RaceScene ShippedScene => Shipped.Value;
 
     public World World { get; }
 
