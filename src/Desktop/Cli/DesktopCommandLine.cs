@@ -49,6 +49,8 @@ internal static class DesktopCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the player's car" };
         var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds", HelpName = "SECONDS" };
         quitAfter.Validators.Add(static r => Positive(r, "--quit-after"));
+        var quitAfterFrames = new Option<int?>("--quit-after-frames") { Description = "Quit after drawing this many frames", HelpName = "N" };
+        quitAfterFrames.Validators.Add(static r => Positive(r, "--quit-after-frames"));
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of the last frame here before quitting (PNG)", HelpName = "PATH" };
         var benchFrames = new Option<int?>("--bench-frames") { Description = "Measure N frames with the frame cap off, print median and p99 frame milliseconds, quit (the race runs 8 cars, driven by the autopilot)", HelpName = "N" };
         benchFrames.Validators.Add(static r => Positive(r, "--bench-frames"));
@@ -68,8 +70,8 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("TapRally: tap to start, steer with the wheel, race the bots.")
         {
-            size, fullscreen, seed, dataDir, resetProgress, scene, autoplay, quitAfter, screenshot,
-            benchFrames, logLevel, headless, races,
+            size, fullscreen, seed, dataDir, resetProgress, scene, autoplay, quitAfter, quitAfterFrames,
+            screenshot, benchFrames, logLevel, headless, races,
         };
 
         var result = root.Parse(args);
@@ -101,6 +103,7 @@ internal static class DesktopCommandLine
             Scene = result.GetValue(scene) ?? DesktopOptions.RaceScene,
             Autoplay = result.GetValue(autoplay),
             QuitAfterSeconds = result.GetValue(quitAfter),
+            QuitAfterFrames = result.GetValue(quitAfterFrames),
             ScreenshotPath = result.GetValue(screenshot),
             BenchFrames = result.GetValue(benchFrames),
             LogLevel = result.GetValue(logLevel),

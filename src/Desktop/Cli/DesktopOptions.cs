@@ -30,6 +30,9 @@ internal sealed record DesktopOptions
     /// <summary>Quit after this many seconds of real time; null runs until the player quits.</summary>
     public double? QuitAfterSeconds { get; init; }
 
+    /// <summary>Quit after drawing this many frames; null runs until the player quits. Tests end on it, never on real time.</summary>
+    public int? QuitAfterFrames { get; init; }
+
     /// <summary>Where to save a screenshot of the last frame before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -181,6 +181,12 @@ internal sealed class GameHost : IDisposable
                 quitting = true;
             }
 
+            // This frame is the last one drawn when it is the asked-for count's.
+            if (_options.QuitAfterFrames is { } quitAfterFrames && _frames + 1 >= quitAfterFrames)
+            {
+                quitting = true;
+            }
+
             if (bench && !_benchCounting && _frames >= BenchWarmUpFrames && (_driver is null || _driver.RaceSeconds >= BenchRaceWarmUpSeconds))
             {
                 _benchCounting = true;

@@ -15,6 +15,7 @@ public sealed class CommandLineTests
         Assert.Equal(DesktopOptions.RaceScene, options.Scene);
         Assert.Null(options.Seed);
         Assert.Null(options.QuitAfterSeconds);
+        Assert.Null(options.QuitAfterFrames);
         Assert.Null(options.BenchFrames);
         Assert.False(options.Headless);
         Assert.Equal(LogLevel.Information, options.LogLevel);
@@ -25,7 +26,8 @@ public sealed class CommandLineTests
     {
         var options = ParseOk(
             "--size", "800x600", "--fullscreen", "--seed", "42", "--data-dir", "/tmp/x", "--reset-progress",
-            "--scene", "gallery", "--autoplay", "--quit-after", "12.5", "--screenshot", "a/b.png",
+            "--scene", "gallery", "--autoplay", "--quit-after", "12.5", "--quit-after-frames", "90",
+            "--screenshot", "a/b.png",
             "--bench-frames", "300", "--log-level", "Debug", "--headless", "--races", "7");
 
         Assert.Equal(new WindowSize(800, 600), options.Size);
@@ -36,6 +38,7 @@ public sealed class CommandLineTests
         Assert.Equal("gallery", options.Scene);
         Assert.True(options.Autoplay);
         Assert.Equal(12.5, options.QuitAfterSeconds);
+        Assert.Equal(90, options.QuitAfterFrames);
         Assert.Equal("a/b.png", options.ScreenshotPath);
         Assert.Equal(300, options.BenchFrames);
         Assert.Equal(LogLevel.Debug, options.LogLevel);
@@ -51,6 +54,7 @@ public sealed class CommandLineTests
     [InlineData("--size", "--size", "99999x960")]
     [InlineData("--quit-after", "--quit-after", "0")]
     [InlineData("--quit-after", "--quit-after", "NaN")]
+    [InlineData("--quit-after-frames", "--quit-after-frames", "0")]
     [InlineData("--bench-frames", "--bench-frames", "-1")]
     [InlineData("--races", "--races", "0")]
     [InlineData("gallery", "--scene", "nowhere")]
@@ -79,6 +83,7 @@ public sealed class CommandLineTests
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
         Assert.Contains("--bench-frames", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--quit-after-frames", output.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -32,7 +32,8 @@ public sealed partial class ScreenshotTests : IDisposable
     public void TheRaceDrawsTheTrackTheCarsAndTheWheel()
     {
         var shot = Path.Combine(_folder, "race.png");
-        var result = Run("--autoplay", "--quit-after", "12", "--screenshot", shot, "--seed", "1");
+        // 240 frames of the autopilot's fixed 1/60 s: the countdown is over and the cars race.
+        var result = Run("--autoplay", "--quit-after-frames", "240", "--screenshot", shot, "--seed", "1");
 
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -52,14 +53,14 @@ public sealed partial class ScreenshotTests : IDisposable
         // hardly anywhere in the upper half.
         Assert.InRange(png.Fraction(155, 695, 385, 925, IsWheelColour), 0.08, 0.9);
         Assert.InRange(png.Fraction(0, 0, 540, 480, IsWheelColour), 0.0, 0.01);
-        AssertFramesAndNoErrors(result);
+        AssertFramesAndNoErrors(result, frames: 240);
     }
 
     [WindowFact]
     public void TheGalleryShowsOneOfEveryKind()
     {
         var shot = Path.Combine(_folder, "gallery.png");
-        var result = Run("--scene", "gallery", "--quit-after", "3", "--screenshot", shot, "--seed", "7");
+        var result = Run("--scene", "gallery", "--quit-after-frames", "30", "--screenshot", shot, "--seed", "7");
 
         var png = Png.Read(shot);
 
@@ -79,7 +80,7 @@ public sealed partial class ScreenshotTests : IDisposable
 
         // Text in a real font: white title letters at the top.
         Assert.InRange(png.Fraction(150, 25, 390, 75, static p => p.R > 230 && p.G > 230 && p.B > 230), 0.05, 0.7);
-        AssertFramesAndNoErrors(result);
+        AssertFramesAndNoErrors(result, frames: 30);
     }
 
     [Fact]
@@ -143,12 +144,12 @@ public sealed partial class ScreenshotTests : IDisposable
         return ((hue * 60f + 360f) % 360f, range / max, max);
     }
 
-    private static void AssertFramesAndNoErrors(DesktopProgram.Result result)
+    private static void AssertFramesAndNoErrors(DesktopProgram.Result result, int frames)
     {
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Error}");
-        var frames = DrewFrames().Match(result.Error);
-        Assert.True(frames.Success, "no 'drew N frames' line: " + result.Error);
-        Assert.True(int.Parse(frames.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 10, frames.Value);
+        var drew = DrewFrames().Match(result.Error);
+        Assert.True(drew.Success, "no 'drew N frames' line: " + result.Error);
+        Assert.Equal(frames, int.Parse(drew.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
         foreach (var line in result.Error.Split('\n'))
         {
             Assert.False(line.Contains("fail:", StringComparison.Ordinal) || line.Contains("crit:", StringComparison.Ordinal) || line.Contains("ERROR", StringComparison.Ordinal), line);
