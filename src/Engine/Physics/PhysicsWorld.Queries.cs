@@ -1,10 +1,18 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace TapRally.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    // Jitter's ray takes its filters as delegates: made once, they read the ray in progress from
+    // _ray, as queries run on the stepping thread only.
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private RayQuery _ray;
     /// <summary>
     /// Makes two colliders pass through each other (or meet again, with <paramref name="ignore"/>
     /// false): no contact, no response, no callbacks between them; a contact they have ends as it
@@ -115,15 +123,56 @@ public sealed partial class PhysicsWorld
         var limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         var found = CastAtMeshes(origin, direction, ref limit, layerMask, hitTriggers, ignored, out hit);
 
-        // The rest of the world, nearer than the nearest mesh hit.
-        if (CastAtTree(_jitter.DynamicTree, origin, direction, ref limit, layerMask, hitTriggers, ignored, out var shape, out var normal))
+        // The rest of the world, nearer than the nearest mesh hit: Jitter's ray through its
+        // broad-phase tree, with the engine's filters.
+        _ray = new RayQuery(origin, direction, layerMask, hitTriggers, ignored);
+        var hitTree = _jitter.DynamicTree.RayCast(origin, direction, limit, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
+        _ray = default;
+        if (hitTree)
         {
-            var own = (IColliderShape)shape!;
-            hit = new RaycastHit(origin + (direction * limit), normal, limit, own.Collider, own.TriangleIndex);
+            var own = (IColliderShape)proxy!;
+            hit = new RaycastHit(origin + (direction * lambda), normal, lambda, own.Collider, own.TriangleIndex);
             found = true;
         }
 
         return found;
+    }
+
+    /// <summary>Whether Jitter's ray tests a shape of its tree: one of the engine's, on a layer of the mask, not a skipped trigger, not on the ignored body.</summary>
+    private bool RayMayHit(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || proxy is not IColliderShape { Collider: var collider })
+        {
+            return false;
+        }
+
+        return (_ray.LayerMask & (1 << collider.GameObject.Layer)) != 0
+            && (_ray.HitTriggers || !collider.IsTrigger)
+            && (_ray.Ignored is null || shape.RigidBody != _ray.Ignored);
+    }
+
+    /// <summary>Whether a hit Jitter's ray found counts.</summary>
+    private bool RayHitCounts(DynamicTree.RayCastResult result)
+    {
+        // A ray that starts inside a shape is reported at 0 with a zero normal: the shape is not
+        // hit, and the ray goes on out of it.
+        if ((result.Lambda == 0f && result.Normal == JVector.Zero) || result.Entity is not RigidBodyShape shape)
+        {
+            return false;
+        }
+
+        // NOTE: on a ray that passes close by a turned box or a hull, Jitter's test can report a
+        // hit far beyond the shape (thousands to millions of metres along a ray of unlimited
+        // length); such a hit is not one. A true hit lies within the box round the shape, with
+        // a margin for the rounding of the box, of the shape's size and of the distance.
+        var body = shape.RigidBody;
+        var point = _ray.Origin + (result.Lambda * _ray.Direction);
+        shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+        var size = box.Max - box.Min;
+        var margin = 0.01f + (1e-3f * MathF.Max(size.X, MathF.Max(size.Y, size.Z))) + (1e-6f * result.Lambda);
+        return point.X >= box.Min.X - margin && point.X <= box.Max.X + margin
+            && point.Y >= box.Min.Y - margin && point.Y <= box.Max.Y + margin
+            && point.Z >= box.Min.Z - margin && point.Z <= box.Max.Z + margin;
     }
 
     /// <summary>The nearest front of a static mesh's triangle along the ray within <paramref name="limit"/>, which it shortens to that hit.</summary>
@@ -165,4 +214,7 @@ public sealed partial class PhysicsWorld
 
         return found;
     }
+
+    /// <summary>The ray a cast through Jitter's tree is filtering for.</summary>
+    private readonly record struct RayQuery(JVector Origin, JVector Direction, int LayerMask, bool HitTriggers, RigidBody? Ignored);
 }

@@ -60,6 +60,8 @@ public sealed partial class PhysicsWorld
         World = world;
         _filter = new ContactFilter(_contacts);
         _meshContacts = new MeshContacts(_contacts);
+        _rayPre = RayMayHit;
+        _rayPost = RayHitCounts;
     }
 
     public World World { get; }
