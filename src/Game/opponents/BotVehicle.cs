@@ -182,88 +182,9 @@ public sealed class BotVehicle : BotController, IArcadeVehicle
 
     protected override void Awake() => ArcadeDrive.FindParts(this);
 
-    protected override void Update() => ArcadeDrive.FrameStep(new Steps(this));
+    protected override void Update() => ArcadeDrive.FrameStep(this);
 
-    protected override void FixedUpdate() => ArcadeDrive.PhysicsStep(new Steps(this));
+    protected override void FixedUpdate() => ArcadeDrive.PhysicsStep(this);
 
     protected override void OnTriggerEnter(Collider other) => ArcadeDrive.TriggerEntered(this, other);
-
-    /// <summary>
-    /// This car as the shared per-frame and per-step work reads it. That work is generic over the
-    /// car, and for a struct the runtime compiles it for this car alone, reaching each field
-    /// directly; for the class it is shared by all cars, and every field read through the
-    /// interface is a call that looks up the car's type. Set-up and the buttons use the class.
-    /// </summary>
-    private readonly struct Steps(BotVehicle car) : IArcadeVehicle
-    {
-        public Transform Transform => car.Transform;
-
-        public ref bool Controllable => ref car.controllable;
-
-        public ref Transform VehicleModel => ref car.vehicleModel;
-
-        public ref Rigidbody Sphere => ref car.sphere;
-
-        public ref KeyCode Brake => ref car.brake;
-
-        public ref KeyCode SteerLeft => ref car.steerLeft;
-
-        public ref KeyCode SteerRight => ref car.steerRight;
-
-        public ref KeyCode Jump => ref car.jump;
-
-        public ref float Acceleration => ref car.acceleration;
-
-        public ref float Steering => ref car.steering;
-
-        public ref float JumpForce => ref car.jumpForce;
-
-        public ref float Gravity => ref car.gravity;
-
-        public ref float Drift => ref car.drift;
-
-        public ref bool JumpAbility => ref car.jumpAbility;
-
-        public ref bool SteerInAir => ref car.steerInAir;
-
-        public ref bool MotorcycleTilt => ref car.motorcycleTilt;
-
-        public ref Transform Container => ref car.container;
-
-        public ref Transform? WheelFrontLeft => ref car.wheelFrontLeft;
-
-        public ref Transform? WheelFrontRight => ref car.wheelFrontRight;
-
-        public ref Transform Body => ref car.body;
-
-        public ref TrailRenderer? TrailLeft => ref car.trailLeft;
-
-        public ref TrailRenderer? TrailRight => ref car.trailRight;
-
-        public ref ParticleSystem Smoke => ref car.smoke;
-
-        public ref float Speed => ref car.speed;
-
-        public ref float SpeedTarget => ref car.speedTarget;
-
-        public ref float Rotate => ref car.rotate;
-
-        public ref float RotateTarget => ref car.rotateTarget;
-
-        public ref bool NearGround => ref car.nearGround;
-
-        public ref bool OnGround => ref car.onGround;
-
-        public ref Vector3 ContainerBase => ref car.containerBase;
-
-        public ref HeadingReading Heading => ref car._heading;
-
-        public float HeadingRate => car.RotateSpeed;
-
-        public void CommandThrottle(InputState input) => ((IArcadeVehicle)car).CommandThrottle(input);
-
-        public void CommandSteering(float deltaSeconds, float headingDegrees) => ((IArcadeVehicle)car).CommandSteering(deltaSeconds, headingDegrees);
-
-        public bool SmokeEmits() => ((IArcadeVehicle)car).SmokeEmits();
-    }
 }

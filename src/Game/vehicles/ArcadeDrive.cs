@@ -24,8 +24,7 @@ internal static class ArcadeDrive
     public const float ParkingBrakeSpeed = 4f;
 
     /// <summary>The creation step: finds the rig's named parts and the container.</summary>
-    public static void FindParts<T>(T car)
-        where T : class, IArcadeVehicle
+    public static void FindParts(IArcadeVehicle car)
     {
         // Creation only: the walk allocates its list once.
         var transforms = car.Transform.GetComponentsInChildren<Transform>();
@@ -61,8 +60,7 @@ internal static class ArcadeDrive
     }
 
     /// <summary>The per-frame work, in the order the model depends on.</summary>
-    public static void FrameStep<T>(T car)
-        where T : IArcadeVehicle
+    public static void FrameStep(IArcadeVehicle car)
     {
         var world = car.Transform.World;
         var dt = world.Time.DeltaTime;
@@ -89,8 +87,7 @@ internal static class ArcadeDrive
     }
 
     /// <summary>The per-physics-step work: ground rays, model alignment, thrust, root placement, grip.</summary>
-    public static void PhysicsStep<T>(T car)
-        where T : IArcadeVehicle
+    public static void PhysicsStep(IArcadeVehicle car)
     {
         var root = car.Transform;
         var physics = root.World.Physics;
@@ -141,8 +138,7 @@ internal static class ArcadeDrive
     }
 
     /// <summary>Full throttle while controllable.</summary>
-    public static void ControlAccelerate<T>(T car)
-        where T : class, IArcadeVehicle
+    public static void ControlAccelerate(IArcadeVehicle car)
     {
         if (car.Controllable)
         {
@@ -151,8 +147,7 @@ internal static class ArcadeDrive
     }
 
     /// <summary>Full reverse throttle while controllable.</summary>
-    public static void ControlBrake<T>(T car)
-        where T : class, IArcadeVehicle
+    public static void ControlBrake(IArcadeVehicle car)
     {
         if (car.Controllable)
         {
@@ -161,8 +156,7 @@ internal static class ArcadeDrive
     }
 
     /// <summary>A key steering command of <paramref name="direction"/> × the steering angle.</summary>
-    public static void ControlSteer<T>(T car, int direction)
-        where T : class, IArcadeVehicle
+    public static void ControlSteer(IArcadeVehicle car, int direction)
     {
         if (car.Controllable && (car.NearGround || car.SteerInAir))
         {
@@ -171,8 +165,7 @@ internal static class ArcadeDrive
     }
 
     /// <summary>An upward impulse of 20 × the jump force, when jumping is allowed and the car is near the ground.</summary>
-    public static void ControlJump<T>(T car)
-        where T : IArcadeVehicle
+    public static void ControlJump(IArcadeVehicle car)
     {
         if (car.Controllable && car.JumpAbility && car.NearGround)
         {
@@ -181,8 +174,7 @@ internal static class ArcadeDrive
     }
 
     /// <summary>Puts the car and its ball at rest at a placement; the next physics step lifts the root above the ball again.</summary>
-    public static void SetPosition<T>(T car, Vector3 position, Quaternion rotation)
-        where T : class, IArcadeVehicle
+    public static void SetPosition(IArcadeVehicle car, Vector3 position, Quaternion rotation)
     {
         car.Speed = 0f;
         car.Rotate = 0f;
@@ -194,15 +186,13 @@ internal static class ArcadeDrive
     }
 
     /// <summary>A trigger contact began: a loose physics object is knocked away with the ball's velocity.</summary>
-    public static void TriggerEntered<T>(T car, Collider other)
-        where T : class, IArcadeVehicle
+    public static void TriggerEntered(IArcadeVehicle car, Collider other)
     {
         var physicsObject = other.GetComponent<PhysicsObject>();
         physicsObject?.Hit(car.Sphere.Velocity);
     }
 
-    private static void ReadSteeringKeys<T>(T car, InputState input)
-        where T : IArcadeVehicle
+    private static void ReadSteeringKeys(IArcadeVehicle car, InputState input)
     {
         var canSteer = car.Controllable && (car.NearGround || car.SteerInAir);
         if (canSteer && input.GetKey(car.SteerLeft))
@@ -216,8 +206,7 @@ internal static class ArcadeDrive
         }
     }
 
-    private static void TurnHeading<T>(T car, float heading, float factor)
-        where T : IArcadeVehicle
+    private static void TurnHeading(IArcadeVehicle car, float heading, float factor)
     {
         // The target has no pitch or roll, so this also levels the root.
         var root = car.Transform;
@@ -225,8 +214,7 @@ internal static class ArcadeDrive
         root.Rotation = Rotation.Slerp(root.Rotation, target, MathF.Min(1f, factor));
     }
 
-    private static void Animate<T>(T car, float dt)
-        where T : IArcadeVehicle
+    private static void Animate(IArcadeVehicle car, float dt)
     {
         var rotateTarget = car.RotateTarget;
 
@@ -258,8 +246,7 @@ internal static class ArcadeDrive
         }
     }
 
-    private static void SetSmoke<T>(T car, bool emits)
-        where T : IArcadeVehicle
+    private static void SetSmoke(IArcadeVehicle car, bool emits)
     {
         var smoke = car.Smoke;
         smoke.EmissionEnabled = emits;
@@ -274,8 +261,7 @@ internal static class ArcadeDrive
         }
     }
 
-    private static void ParkingBrake<T>(T car, float dt)
-        where T : IArcadeVehicle
+    private static void ParkingBrake(IArcadeVehicle car, float dt)
     {
         var sphere = car.Sphere;
         if (car.Speed == 0f && sphere.Velocity.Length() < ParkingBrakeSpeed)

@@ -7,8 +7,7 @@ using TapRally.Engine.Rendering;
 /// The state of one car on the sphere-driven arcade model, as the shared steps of
 /// <see cref="ArcadeDrive"/> read and write it. Each controller keeps the state in its own fields
 /// and hands them out by reference; the four hooks are the only per-frame work in which the
-/// controllers differ. The race cars run their per-frame and per-step work through a struct of
-/// themselves that implements this too, so that the work is compiled for each of them.
+/// controllers differ.
 /// </summary>
 internal interface IArcadeVehicle
 {
