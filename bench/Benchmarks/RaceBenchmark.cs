@@ -7,11 +7,12 @@ namespace TapRally.Benchmarks;
 
 /// <summary>
 /// The headless race benchmark (<c>-- race</c>): a seeded race of 8 cars on one thread, driven by
-/// the autopilot as in the headless runs, then 32 and 128 cars. Prints the realtime factor
-/// (simulated seconds per wall second), the frame time over the bare physics step time measured
-/// in the same run, and the managed bytes allocated per frame after warm-up. Each count of cars
-/// races twice in one world and the second race is measured, as a game's races follow each other;
-/// of the first race, as of a session's first level, only the bytes a frame allocates.
+/// the autopilot as in the headless runs, then 32 and 128 cars. For each count of cars it prints
+/// the realtime factor (simulated seconds per wall second), the microseconds a frame takes in all
+/// and per car, the microseconds of each part of the frame, and the managed bytes a frame
+/// allocates after warm-up. Each count of cars races twice in one world and the second race is
+/// measured, as a game's races follow each other; of the first race, as of a session's first
+/// level, only the bytes a frame allocates.
 /// </summary>
 internal static class RaceBenchmark
 {
@@ -28,12 +29,10 @@ internal static class RaceBenchmark
         output.WriteLine($"race benchmark: track level {Level}, the second race in its world, {MeasuredSeconds:0} s measured after {WarmUpSeconds:0} s warm-up, frames of 1/60 s, one thread");
 
         var eight = Measure(catalog, cars: 8, spacing: RaceScene.DistanceBetweenCars);
-        output.WriteLine(FormattableString.Invariant($"8 cars: frame {eight.FrameMs:0.000} ms, physics step {eight.PhysicsMs:0.000} ms"));
+        output.WriteLine(FormattableString.Invariant($"8 cars: {eight.FrameMicroseconds:0.0} µs per frame, {eight.FrameMicroseconds / 8:0.00} µs per car"));
         output.WriteLine(FormattableString.Invariant($"realtime factor: {eight.RealtimeFactor:0}×"));
-        output.WriteLine(FormattableString.Invariant($"frame vs physics: {eight.FrameVsPhysics:0.00}"));
         output.WriteLine(FormattableString.Invariant($"allocated per frame: {eight.BytesPerFrame:0.##} bytes"));
-        output.WriteLine($"8 cars, µs per frame: {eight.Phases}");
-        output.WriteLine($"8 cars, bytes per frame by part: {eight.PhaseBytes}");
+        WriteParts(output, 8, eight);
 
         var firstRace = FormattableString.Invariant($"8 cars {eight.FirstRaceBytesPerFrame:0.##} bytes");
         foreach (var cars in new[] { 32, 128 })
@@ -41,11 +40,18 @@ internal static class RaceBenchmark
             // Many cars only fit the grid closer together.
             var m = Measure(catalog, cars, spacing: 4.5f);
             output.WriteLine(FormattableString.Invariant(
-                $"{cars} cars: frame {m.FrameMs:0.000} ms, physics step {m.PhysicsMs:0.000} ms, realtime factor {m.RealtimeFactor:0}×, allocated per frame {m.BytesPerFrame:0.##} bytes"));
+                $"{cars} cars: {m.FrameMicroseconds:0.0} µs per frame, {m.FrameMicroseconds / cars:0.00} µs per car, realtime factor {m.RealtimeFactor:0}×, allocated per frame {m.BytesPerFrame:0.##} bytes"));
+            WriteParts(output, cars, m);
             firstRace += FormattableString.Invariant($", {cars} cars {m.FirstRaceBytesPerFrame:0.##} bytes");
         }
 
         output.WriteLine($"first race: allocated per frame: {firstRace}");
+    }
+
+    private static void WriteParts(TextWriter output, int cars, Result m)
+    {
+        output.WriteLine($"{cars} cars, µs per frame: {m.Phases}");
+        output.WriteLine($"{cars} cars, bytes per frame by part: {m.PhaseBytes}");
     }
 
     private static Result Measure(TrackCatalog catalog, int cars, float spacing)
@@ -70,16 +76,8 @@ internal static class RaceBenchmark
         RunUntil(world, driver, () => world.Scenes.LoadCount > loads, "the second race's scene");
         driver.PauseAfterFinishSeconds = double.PositiveInfinity;
 
-        var physics = new Stopwatch();
-        world.BeforePhysicsStep += physics.Start;
-        world.AfterPhysicsStep += physics.Stop;
-        long physicsSteps = 0;
-        world.AfterPhysicsStep += () => physicsSteps++;
-
         Run(world, driver, WarmUpSeconds);
 
-        physics.Reset();
-        physicsSteps = 0;
         var phases = new PhaseTimer();
         world.Profiler = phases;
         var frames = (int)(MeasuredSeconds / FrameSeconds);
@@ -91,14 +89,9 @@ internal static class RaceBenchmark
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         world.Profiler = null;
 
-        var frameMs = wall.Elapsed.TotalMilliseconds / frames;
-        var physicsMs = physics.Elapsed.TotalMilliseconds / Math.Max(1, physicsSteps);
-
         return new Result(
-            frameMs,
-            physicsMs,
+            wall.Elapsed.TotalMicroseconds / frames,
             MeasuredSeconds / wall.Elapsed.TotalSeconds,
-            frameMs / physicsMs,
             (double)allocated / frames,
             phases.Summary(frames),
             phases.Allocations(frames),
@@ -160,7 +153,7 @@ internal static class RaceBenchmark
         }
     }
 
-    private readonly record struct Result(double FrameMs, double PhysicsMs, double RealtimeFactor, double FrameVsPhysics, double BytesPerFrame, string Phases, string PhaseBytes, double FirstRaceBytesPerFrame);
+    private readonly record struct Result(double FrameMicroseconds, double RealtimeFactor, double BytesPerFrame, string Phases, string PhaseBytes, double FirstRaceBytesPerFrame);
 
     /// <summary>Times the parts of each frame, and counts the bytes each allocates; "outside" is the driver's work between frames.</summary>
     private sealed class PhaseTimer : IFrameProfiler
