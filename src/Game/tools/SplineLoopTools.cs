@@ -16,14 +16,25 @@ public static class SplineLoopTools
     /// inside the start call, chooses the finish rule for its whole life from the stored
     /// "Current Level": in the very first race (0) the car must reach the end of the clip range; in
     /// every later race its progress must fall by more than half the range between two samples, as
-    /// it does when a car on a closed track passes the clip end and starts again near 0.
+    /// it does when a car on a closed track passes the clip end and starts again near 0, or reach
+    /// the end from a sample in the second half of the range.
     /// </summary>
+    /// <remarks>
+    /// Past the clip end the progress stays at 1 until the car is nearer the clip start than the
+    /// end, halfway through the stretch from the finish round to the start; only then does it fall.
+    /// On a long lap that stretch is long (3 % of 2.5 km is 75 m), and a car that stops or turns
+    /// back after the finish line (the bots and the autopilot aim ahead of their projection, which
+    /// stays on the line) would never complete. So a later race also completes when the progress
+    /// arrives at the end, as the first race does; arriving from the second half of the range tells
+    /// a car that drove the lap from one that backed over the start, and a car that merely stands at
+    /// the end does not arrive.
+    /// </remarks>
     public static IEnumerator<Wait> ExecuteOnSplineLooped(SplineProjector projector, Util.Execute execute)
     {
         if (projector.World.Settings.GetInt("Current Level") == 0)
         {
             // Reached the end: tested at once, then every quarter second.
-            while (!MathX.Approximately(1f, (float)projector.ClampedPercent))
+            while (!AtEnd(projector.ClampedPercent))
             {
                 yield return Wait.ForSeconds(SampleSeconds);
             }
@@ -32,16 +43,21 @@ public static class SplineLoopTools
             yield break;
         }
 
-        // Wrapped round: a fall of more than half the range between two samples.
+        // Wrapped round: a fall of more than half the range between two samples, or an arrival at
+        // the end from the second half of the range.
         while (true)
         {
             var progressPercentLastFrame = projector.ClampedPercent;
             yield return Wait.ForSeconds(SampleSeconds);
-            if (progressPercentLastFrame > projector.ClampedPercent + 0.5)
+            var progress = projector.ClampedPercent;
+            if (progressPercentLastFrame > progress + 0.5 || (progressPercentLastFrame >= 0.5 && !AtEnd(progressPercentLastFrame) && AtEnd(progress)))
             {
                 execute();
                 yield break;
             }
         }
     }
+
+    /// <summary>The progress is at the end of the clip range: approximately 1 in single precision.</summary>
+    private static bool AtEnd(double progress) => MathX.Approximately(1f, (float)progress);
 }

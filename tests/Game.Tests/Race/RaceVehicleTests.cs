@@ -17,13 +17,19 @@ public class RaceVehicleTests
     [InlineData(0, new[] { 0.5f, 0.9999995f }, 2)]
     [InlineData(0, new[] { 0.5f, 1.2f }, 2)]
     [InlineData(0, new[] { 0.98f, 0.02f, 0.5f }, 0)]
-    // Later races: a fall of more than half the range between two samples completes.
+    // Later races: a fall of more than half the range between two samples completes, and so does
+    // an arrival at the end from the second half (a car that stops past the finish line of a long
+    // lap), but not a jump to the end from behind the start or standing there from the start.
     [InlineData(1, new[] { 0.75f, 0.2f }, 2)]
     [InlineData(1, new[] { 0.75f, 0.25f, 0.25f }, 0)]
     [InlineData(1, new[] { 0.98f, 0.02f }, 2)]
     [InlineData(1, new[] { 0.05f, -0.1f, 0.95f, 0.95f }, 0)]
-    [InlineData(1, new[] { 0.5f, 1.2f, 1.2f, 0.6f }, 0)]
-    [InlineData(1, new[] { 0.5f, 1.2f, 1.2f, 0.45f }, 4)]
+    [InlineData(1, new[] { 0.5f, 0.9f, 1.2f, 1.2f }, 3)]
+    [InlineData(1, new[] { 0.5f, 0.9999995f }, 2)]
+    [InlineData(1, new[] { 0.05f, 1.2f, 1.2f }, 0)]
+    [InlineData(1, new[] { 0.3f, 0.4999f, 1.2f, 1.2f }, 0)]
+    [InlineData(1, new[] { 1.2f, 1.2f, 0.6f }, 0)]
+    [InlineData(1, new[] { 1.2f, 1.2f, 0.45f }, 3)]
     [InlineData(7, new[] { 0.9999995f, 0.9999995f }, 0)]
     [InlineData(-1, new[] { 0.75f, 0.2f }, 2)]
     public void The_lap_watch_applies_the_finish_rule_of_the_stored_level(int currentLevel, float[] legs, int completingLeg)

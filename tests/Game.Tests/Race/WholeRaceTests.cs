@@ -1,4 +1,5 @@
 using TapRally.Game.Tests.Support;
+using TapRally.Game.Tests.Tracks;
 
 namespace TapRally.Game.Tests.Race;
 
@@ -42,6 +43,26 @@ public sealed class WholeRaceTests
             byFinish.Select(i => Math.Round(finishTimes[i], 3)),
             byProgress.Select(i => Math.Round(finishTimes[i], 3)));
         Assert.Equal(result.Place, 1 + cars.Count(c => c.ProgressPercent > cars[^1].ProgressPercent));
+    }
+
+    [Theory]
+    [InlineData(1600.0, 64, 1)]
+    [InlineData(2500.0, 16, 0)]
+    [InlineData(2500.0, 16, 1)]
+    public void The_player_finishes_a_long_lap_at_its_finish_line_at_any_level(double lengthMetres, int points, int level)
+    {
+        // Past the finish of a long lap the projection stays on the line until the car is halfway
+        // round to the start (37 m on 2.5 km), and the autopilot, aiming ahead of the projection,
+        // circles the line: the finish must count there.
+        var race = new RaceWorld(RaceWorld.SceneOf(TestTracks.Circle("long", lengthMetres, points)), seed: 1, currentLevel: level);
+        RaceResult? result = null;
+        race.Driver.RaceFinished += r => result = r;
+
+        Assert.True(race.RunUntil(() => result is not null, 200.0), "the player finishes");
+        Assert.InRange(result!.RaceSeconds, lengthMetres / 30.0, lengthMetres / 15.0);
+
+        // Counted on the way through the stretch past the line, not after the fall halfway round.
+        Assert.Equal(1.0, race.Level!._allVehicles[^1].splineProjector!.ClampedPercent);
     }
 
     [Fact]

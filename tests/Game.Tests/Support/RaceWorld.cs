@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using TapRally.Engine;
 using TapRally.Engine.Platform;
 using TapRally.Game.Content;
@@ -14,8 +15,7 @@ public sealed class RaceWorld : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
-    private static readonly Lazy<TrackCatalog> RingCatalog = new(LoadRing);
-    private static readonly Lazy<RaceScene> Scene = new(() => new RaceScene(RingCatalog.Value));
+    private static readonly Lazy<RaceScene> Scene = new(() => SceneOf(TestTracks.Ring()));
     private static readonly Lazy<RaceScene> Shipped = new(() => new RaceScene(TrackCatalog.Load()));
 
     /// <summary>A race on the test ring.</summary>
@@ -94,12 +94,22 @@ public sealed class RaceWorld : IDisposable
     {
     }
 
-    private static TrackCatalog LoadRing()
+    /// <summary>A race scene on one track, read from its file as the game reads it (the file must be valid).</summary>
+    public static RaceScene SceneOf(JsonObject track)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "taprally-ring-" + Environment.ProcessId);
+        var folder = Path.Combine(Path.GetTempPath(), $"taprally-track-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "ring.json"), TestTracks.Ring().ToJsonString());
-        return TrackCatalog.Load(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "track.json"), track.ToJsonString());
+            var catalog = TrackCatalog.Load(folder);
+            Assert.Empty(catalog.Errors);
+            return new RaceScene(catalog);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     /// <summary>The transform values of a vector as their bit patterns, for hashing.</summary>

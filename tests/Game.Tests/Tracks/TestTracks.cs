@@ -11,16 +11,28 @@ internal static class TestTracks
     /// <summary>A 314 m ring of 16 points (radius 50) with a cone, a billboard and a pond.</summary>
     public static JsonObject Ring()
     {
+        var ring = Circle("ring", 2.0 * Math.PI * 50.0, 16);
+        ring["props"] = new JsonArray(
+            new JsonObject { ["kind"] = "cone", ["percent"] = 0.25, ["offset"] = 3 },
+            new JsonObject { ["kind"] = "billboard", ["percent"] = 0.5, ["offset"] = -25 },
+            new JsonObject { ["kind"] = "water", ["percent"] = 0.75, ["offset"] = 20, ["size"] = new JsonArray(10, 8) });
+        return ring;
+    }
+
+    /// <summary>A flat circle of <paramref name="pointCount"/> points, about <paramref name="lengthMetres"/> round, finishing at 0.97 of it, without props.</summary>
+    public static JsonObject Circle(string name, double lengthMetres, int pointCount)
+    {
+        var radius = lengthMetres / (2.0 * Math.PI);
         var points = new JsonArray();
-        for (var i = 0; i < 16; i++)
+        for (var i = 0; i < pointCount; i++)
         {
-            var angle = 2.0 * Math.PI * i / 16;
-            points.Add(new JsonObject { ["position"] = new JsonArray(Math.Round(50.0 * Math.Sin(angle), 3), 0, Math.Round(50.0 * Math.Cos(angle), 3)) });
+            var angle = 2.0 * Math.PI * i / pointCount;
+            points.Add(new JsonObject { ["position"] = new JsonArray(Math.Round(radius * Math.Sin(angle), 3), 0, Math.Round(radius * Math.Cos(angle), 3)) });
         }
 
         return new JsonObject
         {
-            ["name"] = "ring",
+            ["name"] = name,
             ["roadWidth"] = 12,
             ["trackStartPercent"] = 0,
             ["trackFinishPercent"] = 0.97,
@@ -28,10 +40,6 @@ internal static class TestTracks
             ["minBotAcceleration"] = 24,
             ["maxBotAcceleration"] = 30,
             ["points"] = points,
-            ["props"] = new JsonArray(
-                new JsonObject { ["kind"] = "cone", ["percent"] = 0.25, ["offset"] = 3 },
-                new JsonObject { ["kind"] = "billboard", ["percent"] = 0.5, ["offset"] = -25 },
-                new JsonObject { ["kind"] = "water", ["percent"] = 0.75, ["offset"] = 20, ["size"] = new JsonArray(10, 8) }),
         };
     }
 
