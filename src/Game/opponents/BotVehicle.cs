@@ -83,8 +83,6 @@ public sealed class BotVehicle : BotController, IArcadeVehicle
     /// <summary>The container's local position at creation.</summary>
     public Vector3 containerBase;
 
-    private HeadingReading _heading;
-
     ref bool IArcadeVehicle.Controllable => ref controllable;
 
     ref Transform IArcadeVehicle.VehicleModel => ref vehicleModel;
@@ -142,8 +140,6 @@ public sealed class BotVehicle : BotController, IArcadeVehicle
     ref bool IArcadeVehicle.OnGround => ref onGround;
 
     ref Vector3 IArcadeVehicle.ContainerBase => ref containerBase;
-
-    ref HeadingReading IArcadeVehicle.Heading => ref _heading;
 
     float IArcadeVehicle.HeadingRate => RotateSpeed;
 

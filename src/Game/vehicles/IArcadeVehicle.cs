@@ -72,9 +72,6 @@ internal interface IArcadeVehicle
 
     ref Vector3 ContainerBase { get; }
 
-    /// <summary>The root's heading with the rotation it was read from.</summary>
-    ref HeadingReading Heading { get; }
-
     /// <summary>Heading interpolation rate per second; the frame's factor is this times the frame time.</summary>
     float HeadingRate { get; }
 

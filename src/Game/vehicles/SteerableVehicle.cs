@@ -78,8 +78,6 @@ public sealed class SteerableVehicle : RaceVehicle, IArcadeVehicle
     /// <summary>The container's local position at creation.</summary>
     public Vector3 containerBase;
 
-    private HeadingReading _heading;
-
     /// <summary>The wheel in the car's template.</summary>
     internal SteeringWheel _steeringWheel = null!;
 
@@ -143,8 +141,6 @@ public sealed class SteerableVehicle : RaceVehicle, IArcadeVehicle
     ref bool IArcadeVehicle.OnGround => ref onGround;
 
     ref Vector3 IArcadeVehicle.ContainerBase => ref containerBase;
-
-    ref HeadingReading IArcadeVehicle.Heading => ref _heading;
 
     float IArcadeVehicle.HeadingRate => 2f;
 

@@ -79,8 +79,6 @@ public class Vehicle : Behaviour, IArcadeVehicle
     /// <summary>The container's local position at creation.</summary>
     public Vector3 containerBase;
 
-    private HeadingReading _heading;
-
     ref bool IArcadeVehicle.Controllable => ref controllable;
 
     ref Transform IArcadeVehicle.VehicleModel => ref vehicleModel;
@@ -138,8 +136,6 @@ public class Vehicle : Behaviour, IArcadeVehicle
     ref bool IArcadeVehicle.OnGround => ref onGround;
 
     ref Vector3 IArcadeVehicle.ContainerBase => ref containerBase;
-
-    ref HeadingReading IArcadeVehicle.Heading => ref _heading;
 
     float IArcadeVehicle.HeadingRate => 2f;
 
