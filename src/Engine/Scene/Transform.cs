@@ -83,7 +83,8 @@ public class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            // An all-zero value has no direction to normalise: it reads as no turn.
+            _localRotation = value == default ? Quaternion.Identity : Quaternion.Normalize(value);
             _stale |= Stale.LocalMatrix;
             MarkDirty(Stale.World);
         }

@@ -72,6 +72,33 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void An_all_zero_rotation_reads_as_no_turn_in_place_of_a_broken_placement()
+    {
+        var world = TestWorld.Create();
+        var parent = world.CreateObject("parent").Transform;
+        parent.Rotation = Rotation.Euler(0f, 90f, 0f);
+        var child = world.CreateObject("child", parent).Transform;
+        child.LocalScale = new Vector3(2f, 2f, 2f);
+
+        child.LocalRotation = default;
+        Assert.Equal(Quaternion.Identity, child.LocalRotation);
+
+        child.Rotation = default;
+        Assert.Equal(Quaternion.Identity, child.LocalRotation);
+        Assert.True(Rotation.Angle(parent.Rotation, child.Rotation) < 0.01f);
+        AssertNear(new Vector3(2f, 2f, 2f), child.LossyScale);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0.25f, 0.25f)]
+    [InlineData(0.9f, 1f, 0.25f, 1f)] // within reach: exactly on the target
+    [InlineData(1f, 1f, 0.25f, 1f)]
+    [InlineData(0f, -1f, 0.25f, -0.25f)]
+    [InlineData(0f, 1f, 5f, 1f)]
+    public void A_float_moves_towards_its_target_by_at_most_the_step(float current, float target, float step, float expected) =>
+        Assert.Equal(expected, MathX.MoveTowards(current, target, step));
+
+    [Fact]
     public void Reparenting_keeps_world_values_or_local_values_as_asked()
     {
         var world = TestWorld.Create();
