@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine;
 
@@ -18,16 +17,14 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private Vector3 _worldPosition;
     private Stale _stale;
 
     /// <summary>
     /// Which derived values wait for a refresh. Each is refreshed on its own, only when read, so a
-    /// reader of the rotation alone builds no matrix, a reader of the position alone works out
-    /// only the matrix's last row, a child whose own values did not change keeps its local matrix
-    /// when its parent moves, the inverse is built only when needed, and a move or a scale leaves
-    /// the world rotations of the object and its descendants as they are (they depend on
-    /// rotations alone).
+    /// reader of the rotation alone builds no matrix, a child whose own values did not change
+    /// keeps its local matrix when its parent moves, the inverse is built only when needed, and a
+    /// move or a scale leaves the world rotations of the object and its descendants as they are
+    /// (they depend on rotations alone).
     /// </summary>
     [Flags]
     private enum Stale : byte
@@ -37,10 +34,9 @@ public class Transform : Component
         WorldMatrix = 2,
         WorldRotation = 4,
         Inverse = 8,
-        WorldPosition = 16,
 
         /// <summary>What a move or a scale of the object or of an ancestor makes stale.</summary>
-        Placement = WorldMatrix | WorldPosition | Inverse,
+        Placement = WorldMatrix | Inverse,
 
         /// <summary>What a turn of the object or of an ancestor, or a new parent, makes stale.</summary>
         World = Placement | WorldRotation,
@@ -110,15 +106,7 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get
-        {
-            if ((_stale & Stale.WorldPosition) != 0)
-            {
-                RefreshPosition();
-            }
-
-            return _worldPosition;
-        }
+        get => LocalToWorld.Translation;
 
         set
         {
@@ -403,121 +391,13 @@ public class Transform : Component
 
         if ((_stale & Stale.LocalMatrix) != 0)
         {
-            ComposeLocal(_localScale, _localRotation, _localPosition, ref _local);
+            _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
             _stale &= ~Stale.LocalMatrix;
         }
 
-        var parent = Parent;
-        if (parent is null)
-        {
-            _localToWorld = _local;
-        }
-        else
-        {
-            parent.RefreshMatrix();
-            Multiply(_local, parent._localToWorld, ref _localToWorld);
-        }
-
-        _worldPosition = _localToWorld.Translation;
-        _stale &= ~(Stale.WorldMatrix | Stale.WorldPosition);
+        _localToWorld = Parent is null ? _local : _local * Parent.LocalToWorld;
+        _stale &= ~Stale.WorldMatrix;
     }
-
-    /// <summary>
-    /// The world position alone: the last row of the world matrix, which is the local matrix's
-    /// last row times the parent's world matrix (a quarter of the product, and no local matrix).
-    /// </summary>
-    private void RefreshPosition()
-    {
-        Vector4 row;
-        if ((_stale & Stale.LocalMatrix) == 0)
-        {
-            row = _local.W;
-        }
-        else if (HasPlainLastRow())
-        {
-            // NOTE: adding +0f turns −0 into +0, as the local matrix's products do.
-            row = new Vector4(_localPosition + Vector3.Zero, 1f);
-        }
-        else
-        {
-            RefreshMatrix();
-            return;
-        }
-
-        var parent = Parent;
-        if (parent is not null)
-        {
-            parent.RefreshMatrix();
-            row = Vector4.Transform(row, parent._localToWorld);
-        }
-
-        _worldPosition = new Vector3(row.X, row.Y, row.Z);
-        _stale &= ~Stale.WorldPosition;
-    }
-
-    /// <summary>
-    /// The local matrix's last row is the position plus +0f, with 1 at its end, whenever the
-    /// position is finite and the rotation matrix is: the rotation is always normalised, so its
-    /// parts lie in [−1, 1] unless they are NaN. (The scale never reaches that row.)
-    /// </summary>
-    private bool HasPlainLastRow()
-    {
-        var q = _localRotation;
-        var p = _localPosition;
-
-        // NaN anywhere makes the sum NaN; a sum that overflows only sends the rare huge position
-        // through the whole matrix.
-        return float.IsFinite(q.X + q.Y + q.Z + q.W + p.X + p.Y + p.Z);
-    }
-
-    /// <summary>
-    /// <paramref name="left"/> × <paramref name="right"/> into <paramref name="result"/>, row by
-    /// row: each row of a product is that row of the left matrix transformed by the right one,
-    /// with the bits of the matrix product, and the position alone takes the last row the same
-    /// way. Written into place, as copies of whole matrices cost as much as the arithmetic.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void Multiply(in Matrix4x4 left, in Matrix4x4 right, ref Matrix4x4 result)
-    {
-        result.X = Vector4.Transform(left.X, right);
-        result.Y = Vector4.Transform(left.Y, right);
-        result.Z = Vector4.Transform(left.Z, right);
-        result.W = Vector4.Transform(left.W, right);
-    }
-
-    /// <summary>
-    /// The local matrix, scale × rotation × translation, with the bits of those two matrix
-    /// products but without their 128 multiply-adds: the rotation matrix's first three rows
-    /// scaled, and the position as the last row.
-    /// </summary>
-    /// <remarks>
-    /// Each entry of the products is one of these single products (or the position itself) plus
-    /// terms that are exact zeros, so for finite values it has the same bits, but for the sign of
-    /// zero: the products' last zero term is +0, which turns a −0 entry into +0, as adding +0f
-    /// does here. With anything infinite or NaN the zero terms are not zeros (0 × ∞ is NaN), so
-    /// such values take the products themselves.
-    /// </remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void ComposeLocal(Vector3 scale, Quaternion rotation, Vector3 position, ref Matrix4x4 m)
-    {
-        m = Matrix4x4.CreateFromQuaternion(rotation);
-        m.X = (m.X * scale.X) + Vector4.Zero;
-        m.Y = (m.Y * scale.Y) + Vector4.Zero;
-        m.Z = (m.Z * scale.Z) + Vector4.Zero;
-        m.W = new Vector4(position + Vector3.Zero, 1f);
-
-        // One non-finite entry makes the sum non-finite, and a non-finite x less itself is NaN,
-        // never zero (an overflowing sum of finite entries only sends a few more values down the
-        // exact path).
-        var sum = m.X + m.Y + m.Z + m.W;
-        if (sum - sum != Vector4.Zero)
-        {
-            ComposeByProducts(scale, rotation, position, ref m);
-        }
-    }
-
-    private static void ComposeByProducts(Vector3 scale, Quaternion rotation, Vector3 position, ref Matrix4x4 m) =>
-        m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 
     private void RefreshRotation()
     {

@@ -109,8 +109,7 @@ public sealed class TransformCacheTests
     private static Quaternion FreshRotation(Transform t) =>
         t.Parent is null ? t.LocalRotation : Quaternion.Normalize(FreshRotation(t.Parent) * t.LocalRotation);
 
-    // Now and then a signed zero, an infinity or a NaN: the shortcuts must hand those to the
-    // full matrices or give their bits.
+    // Now and then a signed zero, an infinity or a NaN, which a stale value must not keep.
     private static Vector3 Vector(WorldRandom random) => new(Part(random), Part(random), Part(random));
 
     private static float Part(WorldRandom random) => random.Range(0, 60) switch
