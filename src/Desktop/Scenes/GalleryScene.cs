@@ -26,11 +26,11 @@ internal static class GalleryScene
             .Transform.Position = new Vector3(-30f, 0f, 8f);
 
         var mesh = CarArt.CreateMesh();
-        var player = SceneKit.Car(world, "player", mesh, CarArt.PlayerPaint, new Vector3(0f, 0f, 6f), 200f);
+        var player = SceneKit.Car(world, "player", mesh, CarArt.PlayerPaint, CarArt.PlayerTrim, new Vector3(0f, 0f, 6f), 200f);
         player.Tag = "Player";
         for (var i = 0; i < 3; i++)
         {
-            SceneKit.Car(world, $"bot {i + 1}", mesh, CarArt.BotPaints[i], new Vector3(-5f + (i * 5f), 0f, 14f + (i % 2 * 3f)), 170f + (i * 15f));
+            SceneKit.Car(world, $"bot {i + 1}", mesh, CarArt.BotColourPairs[2 * i], CarArt.BotColourPairs[(2 * i) + 1], new Vector3(-5f + (i * 5f), 0f, 14f + (i % 2 * 3f)), 170f + (i * 15f));
         }
 
         // A see-through crate shows blended surfaces.

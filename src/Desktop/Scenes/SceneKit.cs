@@ -51,9 +51,9 @@ internal static class SceneKit
         return o;
     }
 
-    public static GameObject Car(World world, string name, Mesh mesh, Color paint, Vector3 position, float yawDegrees)
+    public static GameObject Car(World world, string name, Mesh mesh, Color paint, Color trim, Vector3 position, float yawDegrees)
     {
-        var car = MeshObject(world, name, mesh, CarArt.CreateMaterials(paint));
+        var car = MeshObject(world, name, mesh, CarArt.CreateMaterials(paint, trim));
         car.Transform.Position = position;
         car.Transform.EulerAngles = new Vector3(0f, yawDegrees, 0f);
         return car;

@@ -42,7 +42,7 @@ public static class CarTemplates
     public static Template Player(Mesh body, Mesh wheel) =>
         new("Player Car", root =>
         {
-            var car = BuildCar<SteerableVehicle>(root, body, wheel, CarArt.PlayerPaint);
+            var car = BuildCar<SteerableVehicle>(root, body, wheel, CarArt.PlayerPaint, CarArt.PlayerTrim);
             root.Tag = "Player";
             car._steeringWheel = car.GameObject.AddComponent<SteeringWheel>();
             car._steeringWheelInputMultiple = SteeringWheelInputMultiple;
@@ -51,11 +51,16 @@ public static class CarTemplates
             AddCameraRig(root, car);
         });
 
-    /// <summary>A bot's car in <paramref name="paint"/>, looking <paramref name="foresightMetres"/> ahead with up to <paramref name="maxOffsetMetres"/> of random change.</summary>
-    public static Template Bot(string name, Mesh body, Mesh wheel, Color paint, float foresightMetres, float maxOffsetMetres) =>
+    /// <summary>
+    /// A bot's car in <paramref name="paint"/> with <paramref name="trim"/>, looking
+    /// <paramref name="foresightMetres"/> ahead with up to <paramref name="maxOffsetMetres"/> of
+    /// random change. The race's bots wear the reference paints (red or green, see
+    /// <see cref="CarArt.BodyRed"/>), which the race repaints bot by bot.
+    /// </summary>
+    public static Template Bot(string name, Mesh body, Mesh wheel, Color paint, Color trim, float foresightMetres, float maxOffsetMetres) =>
         new(name, root =>
         {
-            var bot = BuildCar<BotVehicle>(root, body, wheel, paint);
+            var bot = BuildCar<BotVehicle>(root, body, wheel, paint, trim);
             bot.rb = bot.sphere;
             bot.botVehicle = bot;
             bot.botController = bot;
@@ -63,11 +68,11 @@ public static class CarTemplates
             bot._maxOffset = maxOffsetMetres;
         });
 
-    private static T BuildCar<T>(GameObject root, Mesh bodyMesh, Mesh wheelMesh, Color paint)
+    private static T BuildCar<T>(GameObject root, Mesh bodyMesh, Mesh wheelMesh, Color paint, Color trim)
         where T : Behaviour, IArcadeVehicle, new()
     {
         var world = root.World;
-        var materials = CarArt.CreateMaterials(paint);
+        var materials = CarArt.CreateMaterials(paint, trim);
 
         var car = world.CreateObject("car", root.Transform);
         car.Transform.LocalPosition = new Vector3(0f, ArcadeDrive.RootHeight, 0f);

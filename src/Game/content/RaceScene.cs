@@ -21,6 +21,9 @@ public sealed class RaceScene
     /// <summary>Seconds each count picture stays.</summary>
     public const float CountDelay = 0.8f;
 
+    /// <summary>The wrong-way warning's words.</summary>
+    public const string WrongWayText = "WRONG WAY";
+
     private readonly Template[] _warmUp;
     private readonly Template[] _normal;
     private readonly Template _player;
@@ -28,6 +31,7 @@ public sealed class RaceScene
     private readonly Sprite[] _countFrames;
     private readonly Sprite _startFrame;
     private readonly Sprite _wheel;
+    private readonly Sprite _arrow;
     private readonly float _spacing;
 
     /// <summary>Builds the templates and pictures once; every load of the scene reuses them.</summary>
@@ -44,19 +48,21 @@ public sealed class RaceScene
         var wheel = CarArt.CreateWheelMesh();
         _player = CarTemplates.Player(body, wheel);
 
-        // Bots differ in paint and in how far ahead they look: a long look cuts corners smoothly,
-        // a short one follows the centre line more tightly.
+        // Bots differ in how far ahead they look: a long look cuts corners smoothly, a short one
+        // follows the centre line more tightly. They leave their templates in the reference
+        // paints, red or green, and the race repaints each with a colour pair of its own.
         _bots =
         [
-            CarTemplates.Bot("Bot Blue", body, wheel, CarArt.BotPaints[0], foresightMetres: 14f, maxOffsetMetres: 4f),
-            CarTemplates.Bot("Bot Green", body, wheel, CarArt.BotPaints[1], foresightMetres: 17f, maxOffsetMetres: 5f),
-            CarTemplates.Bot("Bot Purple", body, wheel, CarArt.BotPaints[2], foresightMetres: 12f, maxOffsetMetres: 3f),
-            CarTemplates.Bot("Bot Teal", body, wheel, CarArt.BotPaints[4], foresightMetres: 15f, maxOffsetMetres: 6f),
+            CarTemplates.Bot("Bot Steady", body, wheel, CarArt.BodyRed, CarArt.BodyDarkRed, foresightMetres: 14f, maxOffsetMetres: 4f),
+            CarTemplates.Bot("Bot Smooth", body, wheel, CarArt.BodyGreen, CarArt.BodyDarkGreen, foresightMetres: 17f, maxOffsetMetres: 5f),
+            CarTemplates.Bot("Bot Tight", body, wheel, CarArt.BodyRed, CarArt.BodyDarkRed, foresightMetres: 12f, maxOffsetMetres: 3f),
+            CarTemplates.Bot("Bot Wide", body, wheel, CarArt.BodyGreen, CarArt.BodyDarkGreen, foresightMetres: 15f, maxOffsetMetres: 6f),
         ];
 
         _countFrames = [Pictures.Count(1), Pictures.Count(2), Pictures.Count(3)];
         _startFrame = Pictures.Count(0);
         _wheel = Pictures.SteeringWheel();
+        _arrow = Pictures.Arrow();
     }
 
     /// <summary>Registers the scene with <paramref name="world"/>'s scene manager.</summary>
@@ -81,6 +87,7 @@ public sealed class RaceScene
         sun.AddComponent<Light>().Intensity = 1.1f;
 
         var wheelImage = BuildInterface(world);
+        AddWrongWayWarning(world, wheelImage.Transform.Parent!);
 
         var race = world.CreateObject("Race");
         world.CreateObject(LevelManager.MeansName, race.Transform);
@@ -91,6 +98,53 @@ public sealed class RaceScene
         manager._botPrefabs = _bots;
         manager._playerPrefab = _player;
         manager._steeringWheelImage = wheelImage;
+
+        // After the set-up, so the bots it creates exist when the paint is chosen.
+        var paint = world.CreateObject("Bot Colours", race.Transform).AddComponent<BotColorRandomizer>();
+        paint.bodyRed = new Material("body red", CarArt.BodyRed);
+        paint.bodyDarkRed = new Material("body dark red", CarArt.BodyDarkRed);
+        paint.bodyGreen = new Material("body green", CarArt.BodyGreen);
+        paint.bodyDarkGreen = new Material("body dark green", CarArt.BodyDarkGreen);
+        paint.vehicleColors = CarArt.BotColourPairs;
+
+        AddPlayerPointer(world);
+    }
+
+    /// <summary>"WRONG WAY" in red across the upper screen, hidden until the player's car turns round.</summary>
+    private static void AddWrongWayWarning(World world, Transform canvas)
+    {
+        var textObject = world.CreateUiObject("Wrong Way", canvas);
+        ((RectTransform)textObject.Transform).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(500f, 90f), new Vector2(0f, -230f));
+        var text = textObject.AddComponent<Text>();
+        text.Content = WrongWayText;
+        text.FontSize = 56;
+        text.FontStyle = FontStyle.Bold;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = Color.FromBytes(235, 40, 35);
+        text.RaycastTarget = false;
+        text.Enabled = false;
+        textObject.AddComponent<Outline>().EffectDistance = new Vector2(3f, -3f);
+        textObject.GetComponent<Outline>()!.EffectColor = Color.White;
+        var warning = world.CreateObject("Wrong Way Warning").AddComponent<WrongWayWarning>();
+        warning._warningMessage = text;
+    }
+
+    /// <summary>
+    /// The arrow over the player's car while it waits for the start: the pointer sits at the ball's
+    /// centre and turns with the camera; the arrow hangs 2.3 m above it (in the camera's up) and
+    /// fades within half a second once the race is on.
+    /// </summary>
+    private void AddPlayerPointer(World world)
+    {
+        var pointer = world.CreateObject("Player Pointer");
+        var arrowObject = world.CreateObject("arrow", pointer.Transform);
+        arrowObject.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+        arrowObject.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+        var arrow = arrowObject.AddComponent<SpriteRenderer>();
+        arrow.Sprite = _arrow;
+        var component = pointer.AddComponent<PlayerPointer>();
+        component.arrow = arrow;
+        component.fadeSpeed = 2f;
     }
 
     /// <summary>The overlay canvas with the steering-wheel picture and the countdown; returns the wheel picture.</summary>

@@ -14,8 +14,8 @@ namespace TapRally.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed partial class ScreenshotTests : IDisposable
 {
-    /// <summary>The paints of the race's bots (blue, green, purple, teal).</summary>
-    private static readonly Color[] RaceBotPaints = [CarArt.BotPaints[0], CarArt.BotPaints[1], CarArt.BotPaints[2], CarArt.BotPaints[4]];
+    /// <summary>The saturated light paints the race's bots are repainted in (blue, green, purple, teal, crimson).</summary>
+    private static readonly Color[] RaceBotPaints = [CarArt.BotColourPairs[0], CarArt.BotColourPairs[2], CarArt.BotColourPairs[4], CarArt.BotColourPairs[8], CarArt.BotColourPairs[10]];
 
     private readonly XvfbDisplayHolder _display;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "taprally-window-" + Guid.NewGuid().ToString("N"));

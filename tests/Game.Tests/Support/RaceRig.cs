@@ -16,6 +16,9 @@ public sealed class RaceRig
 {
     public const float TrackLength = 8f;
 
+    /// <summary>Seconds per frame.</summary>
+    public const double Frame = 1.0 / 60.0;
+
     public RaceRig(int currentLevel = 0)
     {
         Settings.SetInt("Current Level", currentLevel);
