@@ -42,6 +42,13 @@ public sealed class RaceAutopilot
     /// <summary>Finger distance from the wheel's centre, as a fraction of the picture's width.</summary>
     public float GripRadius { get; set; } = 0.35f;
 
+    /// <summary>
+    /// Replaces the wheel angle the autopilot wants (degrees from where the finger pressed, its
+    /// argument) with another, e.g. a swerve or a hand at full lock; null steers as planned. It is
+    /// asked every frame while the car races, and its answer goes through the same finger.
+    /// </summary>
+    public Func<float, float>? WheelAngleOverride { get; set; }
+
     /// <summary>Forgets the car of a previous scene; called when a scene is reloaded.</summary>
     public void Reset()
     {
@@ -92,7 +99,9 @@ public sealed class RaceAutopilot
             return;
         }
 
-        var wanted = _pressAngle + WantedWheelAngle(car, wheel);
+        var planned = WantedWheelAngle(car, wheel);
+        var angle = WheelAngleOverride is { } steer ? Math.Clamp(steer(planned), -wheel.maxAngle, wheel.maxAngle) : planned;
+        var wanted = _pressAngle + angle;
         _fingerAngle += Math.Clamp(wanted - _fingerAngle, -MaxTurnPerFrame, MaxTurnPerFrame);
         _world.InputFeed.MovePointer(FingerPosition(wheel));
     }

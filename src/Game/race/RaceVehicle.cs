@@ -30,6 +30,9 @@ public abstract class RaceVehicle : Behaviour
     /// <summary>Progress reported while the car is not controllable.</summary>
     private float _progressPercent;
 
+    /// <summary>How far the car has driven its lap; made when the car readies itself for the race.</summary>
+    public LapProgress? Lap { get; private set; }
+
     /// <summary>Turn rate of an input source; 0 in the base class, whose store is never assigned.</summary>
     public virtual float RotateSpeed { get; }
 
@@ -49,7 +52,8 @@ public abstract class RaceVehicle : Behaviour
 
     /// <summary>
     /// Readies the car for the race; each concrete car calls it first thing before its first frame.
-    /// Takes the start progress, starts the lap watch in the slow segment, makes the car drivable
+    /// Takes the start progress, starts the lap watch in the slow segment (a finish counts only once
+    /// the car has driven its lap, see <see cref="LapProgress"/>), makes the car drivable
     /// when the start countdown completes, and at completion makes it undrivable and freezes its
     /// finish value.
     /// </summary>
@@ -60,7 +64,8 @@ public abstract class RaceVehicle : Behaviour
 
         // The watch is tied to the car: the scheduler outlives a scene reload, and a watch whose car
         // is gone must not go on sampling it.
-        World.Timing.Run(SplineLoopTools.ExecuteOnSplineLooped(projector, RaiseLevelCompleted), Segment.Slow, tiedTo: GameObject);
+        Lap = new LapProgress(projector, Transform);
+        World.Timing.Run(SplineLoopTools.ExecuteOnSplineLooped(projector, RaiseLevelCompleted, Lap), Segment.Slow, tiedTo: GameObject);
 
         // NOTE: without a start countdown in the scene the car simply never becomes drivable.
         var countdown = World.FindWithTag("Countdown")?.GetComponent<CountDownSprite>();

@@ -29,12 +29,21 @@ public static class SplineLoopTools
     /// a car that drove the lap from one that backed over the start, and a car that merely stands at
     /// the end does not arrive.
     /// </remarks>
-    public static IEnumerator<Wait> ExecuteOnSplineLooped(SplineProjector projector, Util.Execute execute)
+    /// <param name="projector">The car's projector.</param>
+    /// <param name="execute">Called once, at the completion.</param>
+    /// <param name="lap">
+    /// When given, sampled at every test, and every rule counts only once the car has driven its
+    /// lap (<see cref="LapProgress.HasDrivenTheLap"/>): a car whose nearest track point reaches the
+    /// end, or falls back over the seam, because it cut across the infield or backed over the line
+    /// has not completed the track.
+    /// </param>
+    public static IEnumerator<Wait> ExecuteOnSplineLooped(SplineProjector projector, Util.Execute execute, LapProgress? lap = null)
     {
         if (projector.World.Settings.GetInt("Current Level") == 0)
         {
             // Reached the end: tested at once, then every quarter second.
-            while (!AtEnd(projector.ClampedPercent))
+            // NOTE: the lap is sampled at every test, whatever the progress.
+            while (!(HasDriven(lap) & AtEnd(projector.ClampedPercent)))
             {
                 yield return Wait.ForSeconds(SampleSeconds);
             }
@@ -50,12 +59,25 @@ public static class SplineLoopTools
             var progressPercentLastFrame = projector.ClampedPercent;
             yield return Wait.ForSeconds(SampleSeconds);
             var progress = projector.ClampedPercent;
-            if (progressPercentLastFrame > progress + 0.5 || (progressPercentLastFrame >= 0.5 && !AtEnd(progressPercentLastFrame) && AtEnd(progress)))
+            var wrapped = progressPercentLastFrame > progress + 0.5 || (progressPercentLastFrame >= 0.5 && !AtEnd(progressPercentLastFrame) && AtEnd(progress));
+            if (HasDriven(lap) & wrapped)
             {
                 execute();
                 yield break;
             }
         }
+    }
+
+    /// <summary>Samples <paramref name="lap"/> and tells whether the car has driven it (true without one).</summary>
+    private static bool HasDriven(LapProgress? lap)
+    {
+        if (lap is null)
+        {
+            return true;
+        }
+
+        lap.Sample();
+        return lap.HasDrivenTheLap;
     }
 
     /// <summary>The progress is at the end of the clip range: approximately 1 in single precision.</summary>
