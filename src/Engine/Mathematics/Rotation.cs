@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace TapRally.Engine;
 
@@ -10,34 +9,11 @@ namespace TapRally.Engine;
 public static class Rotation
 {
     /// <summary>The rotation from Euler angles in degrees, applied z, then x, then y.</summary>
-    /// <remarks>Inlined, so that where an angle is a constant zero only its own case is compiled.</remarks>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion Euler(float x, float y, float z)
     {
-        // Most turns the cars make each frame are about one axis alone (a heading, a wheel's
-        // steer): that turn needs no products with the other two, which are the identity (or,
-        // for an angle of −0, the identity but for the signs of its zeros).
-        var noX = x == 0f;
-        var noZ = z == 0f;
-        if (noX && noZ)
-        {
-            return AloneNormalized(AboutAxis(Vector3.UnitY, y));
-        }
-
-        var noY = y == 0f;
-        if (noY && noZ)
-        {
-            return AloneNormalized(AboutAxis(Vector3.UnitX, x));
-        }
-
-        if (noX && noY)
-        {
-            return AloneNormalized(AboutAxis(Vector3.UnitZ, z));
-        }
-
-        var qx = AboutAxis(Vector3.UnitX, x);
-        var qy = AboutAxis(Vector3.UnitY, y);
-        var qz = AboutAxis(Vector3.UnitZ, z);
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathX.Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathX.Deg2Rad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathX.Deg2Rad);
         return Quaternion.Normalize(qy * qx * qz);
     }
 
@@ -168,27 +144,6 @@ public static class Rotation
 
     /// <summary><paramref name="v"/> rotated by <paramref name="q"/>.</summary>
     public static Vector3 Rotate(this Quaternion q, Vector3 v) => Vector3.Transform(v, q);
-
-    /// <summary>
-    /// A turn of <paramref name="degrees"/> about a unit axis. NOTE: a turn of exactly +0 is the
-    /// identity bit for bit, so its sine and cosine are not worked out: most Euler turns the cars
-    /// make each frame have one or two zero angles.
-    /// </summary>
-    private static Quaternion AboutAxis(Vector3 axis, float degrees) =>
-        IsPlusZero(degrees) ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(axis, degrees * MathX.Deg2Rad);
-
-    private static bool IsPlusZero(float degrees) => BitConverter.SingleToUInt32Bits(degrees) == 0u;
-
-    /// <summary>
-    /// What <see cref="Euler(float, float, float)"/> makes of a turn about one axis when the other
-    /// two angles are zero (+0 or −0). NOTE: the same numbers as the general product with the two
-    /// zero turns, bit for bit: there every part of the turn only picks up zero terms, which turn a
-    /// −0 part (the other axes' parts, or a sine that underflows) into +0, as adding +0 does here. A
-    /// test holds the two forms equal over a table of angles; they were compared on every float,
-    /// with each sign of zero for the other two angles.
-    /// </summary>
-    private static Quaternion AloneNormalized(Quaternion turn) =>
-        Quaternion.Normalize(new Quaternion(turn.X + 0f, turn.Y + 0f, turn.Z + 0f, turn.W + 0f));
 
     /// <summary>The sine of the x angle of a unit quaternion, from element (1, 2) of the column-vector rotation matrix R = Ry · Rx · Rz.</summary>
     private static float SinX(Quaternion q)

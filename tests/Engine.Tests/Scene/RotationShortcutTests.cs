@@ -28,23 +28,6 @@ public sealed class RotationShortcutTests
         }
     }
 
-    [Fact]
-    public void Euler_with_zero_angles_has_the_bits_of_the_full_formula()
-    {
-        var random = new WorldRandom(12);
-        for (var i = 0; i < 20000; i++)
-        {
-            // +0 takes the shortcut; −0 and every other angle must not be caught by it. A turn
-            // about one axis alone takes another, where a tiny angle's sine underflows to ±0.
-            var x = Pick(random, i);
-            var y = Pick(random, i / 5);
-            var z = Pick(random, i / 25);
-            var full = Quaternion.Normalize(About(Vector3.UnitY, y) * About(Vector3.UnitX, x) * About(Vector3.UnitZ, z));
-            var fast = Rotation.Euler(x, y, z);
-            Assert.Equal(Bits(full), Bits(fast));
-        }
-    }
-
     [Theory]
     [InlineData("0")]
     [InlineData("-0")]
@@ -71,20 +54,4 @@ public sealed class RotationShortcutTests
         var expected = d >= 360f ? 0f : d;
         Assert.Equal(BitConverter.SingleToUInt32Bits(expected), BitConverter.SingleToUInt32Bits(Rotation.Wrap360(degrees)));
     }
-
-    private static float Pick(WorldRandom random, int i) => (i % 5) switch
-    {
-        0 => 0f,
-        1 => -0f,
-        2 => random.Range(-1e-42f, 1e-42f),
-        _ => random.Range(-720f, 720f),
-    };
-
-    private static Quaternion About(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathX.Deg2Rad);
-
-    private static (uint, uint, uint, uint) Bits(Quaternion q) => (
-        BitConverter.SingleToUInt32Bits(q.X),
-        BitConverter.SingleToUInt32Bits(q.Y),
-        BitConverter.SingleToUInt32Bits(q.Z),
-        BitConverter.SingleToUInt32Bits(q.W));
 }
