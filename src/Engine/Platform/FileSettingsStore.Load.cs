@@ -130,9 +130,12 @@ public sealed partial class FileSettingsStore
     /// <summary>Reads an object of names and 32-bit whole numbers; anything else is damage.</summary>
     internal static FileRead Parse(ReadOnlySpan<byte> json)
     {
-        if (json.StartsWith("\xEF\xBB\xBF"u8))
+        // An editor may save the file with a UTF-8 byte-order mark (EF BB BF), which the JSON reader refuses.
+        // NOTE: not "\xEF\xBB\xBF"u8: a u8 literal encodes those three characters as six bytes.
+        ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
+        if (json.StartsWith(byteOrderMark))
         {
-            json = json[3..];
+            json = json[byteOrderMark.Length..];
         }
 
         if (json.Trim(" \t\r\n"u8).IsEmpty)

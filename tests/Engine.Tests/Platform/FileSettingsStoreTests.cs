@@ -56,9 +56,26 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(1, backup.RootElement.GetProperty("Current Level").GetInt32());
     }
 
+    [Theory]
+    [InlineData("\uFEFF{ \"Current Level\": 7, \"design setting index\": 2 }\n")]
+    [InlineData("\uFEFF{\r\n  \"Current Level\": 7,\r\n  \"design setting index\": 2\r\n}\r\n")]
+    public void A_file_saved_with_a_byte_order_mark_is_read_as_the_json_it_is(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        Assert.Equal([0xEF, 0xBB, 0xBF], bytes[..3]);
+        File.WriteAllBytes(SettingsPath, bytes);
+
+        var store = Open();
+
+        Assert.Equal(7, store.GetInt("Current Level"));
+        Assert.Equal(2, store.GetInt("design setting index"));
+        Assert.Empty(_log.Entries);
+        Assert.Equal([FileSettingsStore.FileName], _folder.Entries());
+    }
+
     public static TheoryData<string, bool> DamageCases()
     {
-        string[] kinds = ["empty", "whitespace", "truncated", "garbage bytes", "text value", "fraction", "too large", "array", "duplicate key", "trailing text", "folder"];
+        string[] kinds = ["empty", "byte-order mark alone", "byte-order mark and garbage", "whitespace", "truncated", "garbage bytes", "text value", "fraction", "too large", "array", "duplicate key", "trailing text", "folder"];
         var data = new TheoryData<string, bool>();
         foreach (var kind in kinds)
         {
@@ -118,6 +135,8 @@ public sealed class FileSettingsStoreTests : IDisposable
     private static (byte[]? Bytes, string Problem) Damage(string kind) => kind switch
     {
         "empty" => ([], "empty"),
+        "byte-order mark alone" => ([0xEF, 0xBB, 0xBF], "empty"),
+        "byte-order mark and garbage" => ([0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF, 0x7B, 0x7D], "not valid JSON at line 1, byte 1"),
         "whitespace" => (Encoding.UTF8.GetBytes(" \n\t\n"), "empty"),
         "truncated" => (Encoding.UTF8.GetBytes("""{ "Current Level": 9, "design se"""), "not valid JSON at line 1"),
         "garbage bytes" => ([0x7B, 0x22, 0xFF, 0xFE, 0x00, 0x13, 0x22, 0x3A, 0x31, 0x7D, 0x9C], "not valid JSON"),
