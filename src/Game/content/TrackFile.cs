@@ -14,13 +14,16 @@ namespace TapRally.Game.Content;
 ///   "roadWidth": 12,                  // asphalt between the kerbs, where a point gives no width
 ///   "kerbWidth": 0.8,                 // optional, default 0.8
 ///   "shoulderWidth": 3,               // optional, default 3: flat dirt beyond each kerb
-///   "trackStartPercent": 0,           // in [0, 1): progress 0
-///   "trackFinishPercent": 0.97,       // above the start, below 1: the finish line
-///   "numberOfVehiclesInRace": 5,      // 1 to 16, the player's car included
+///   "trackStartPercent": 0,           // in [0, 1): progress 0; the cars stand from percent 0 on
+///   "trackFinishPercent": 0.97,       // above the start, below 1: the finish line, at least 100 m
+///                                     // after the start and 20 m before it (round the loop)
+///   "numberOfVehiclesInRace": 5,      // 1 to 16, the player's car included; the row (9 m a car)
+///                                     // must end before the middle of the race
 ///   "minBotAcceleration": 26,         // zero or more
 ///   "maxBotAcceleration": 31,         // at least the minimum
 ///   "colours": { "asphalt": "#4a4c52", "kerb": "#d23c32", "dirt": "#9a784f", "ground": "#6f9e4c" },
-///   "points": [                       // the closed centre line, at least 4 points, 1 m apart or more
+///   "points": [                       // the closed centre line, at least 4 points, 1 m apart or more,
+///                                     // 100 m to 5 km round, no slope steeper than 30 degrees
 ///     { "position": [0, 0, 0], "width": 14, "up": [0.1, 1, 0] }   // width and up optional
 ///   ],
 ///   "props": [                        // optional

@@ -12,6 +12,22 @@ internal sealed class TrackReader
     public const float MaxRoadWidth = 40f;
     public const float MaxCoordinate = 10_000f;
     public const double MinTrackLength = 100.0;
+
+    /// <summary>Longest loop, in metres: a lap of minutes, within what a headless run waits for a race.</summary>
+    public const double MaxTrackLength = 5000.0;
+
+    /// <summary>Shortest race from the start line to the finish line, in metres.</summary>
+    public const double MinRaceLength = 100.0;
+
+    /// <summary>
+    /// Shortest stretch from the finish line round to the start line, in metres. A car's progress
+    /// stays at the finish over the first half of it, and the lap watch, sampling about three times
+    /// a second, must see a car at full speed (some 26 m/s) there: 10 m take 0.38 s.
+    /// </summary>
+    public const double MinRunOutLength = 20.0;
+
+    /// <summary>Steepest slope of the road, up or down, in degrees from level; cars climb 60 degrees, slowly.</summary>
+    public const float MaxSlopeDegrees = 30f;
     public const float MinPointSpacing = 1f;
 
     /// <summary>Steepest banking of a point's up direction, in degrees from vertical.</summary>
@@ -101,6 +117,7 @@ internal sealed class TrackReader
 
             var curve = definition.CreateCurve();
             CheckShape(definition, curve);
+            CheckRace(definition, curve);
             CheckProps(definition, curve);
             return definition;
         }
@@ -411,10 +428,56 @@ internal sealed class TrackReader
             throw Fault("points", $"make a loop of {curve.Length:0} m; a track needs at least {MinTrackLength:0} m");
         }
 
+        if (curve.Length > MaxTrackLength)
+        {
+            throw Fault("points", $"make a loop of {curve.Length:0} m; a track may be at most {MaxTrackLength:0} m");
+        }
+
+        var steepest = TrackShape.SteepestSlope(curve);
+        if (steepest.Degrees > MaxSlopeDegrees)
+        {
+            throw Fault($"points[{steepest.PointIndex}]", $"makes the road climb or fall at {steepest.Degrees:0} degrees; a car can take at most {MaxSlopeDegrees:0}");
+        }
+
         var tightest = TrackShape.TightestBend(definition, curve);
         if (tightest.Radius < tightest.Needed)
         {
             throw Fault($"points[{tightest.PointIndex}]", $"bends too tightly for the road: radius {tightest.Radius:0.0} m where the road and its shoulders need {tightest.Needed:0.0} m");
+        }
+    }
+
+    /// <summary>
+    /// The race must be one a car can finish: long enough, with room past the finish line for the
+    /// lap watch to see a car cross it, and the cars' starting row (from percent 0, where the
+    /// player's car stands, forward) behind the halfway mark, so no car starts at the finish.
+    /// </summary>
+    private void CheckRace(TrackDefinition definition, SplineCurve curve)
+    {
+        var length = curve.Length;
+        var race = (definition.TrackFinishPercent - definition.TrackStartPercent) * length;
+        var runOut = length - race;
+        if (race < MinRaceLength)
+        {
+            throw Fault("trackFinishPercent", $"puts the finish {race:0.#} m after the start; a race needs at least {MinRaceLength:0} m");
+        }
+
+        if (runOut < MinRunOutLength)
+        {
+            throw Fault("trackFinishPercent", $"leaves {runOut:0.#} m from the finish round to the start; at least {MinRunOutLength:0} m are needed to see a car cross the line");
+        }
+
+        // The cars stand before the start line when it lies past percent 0; there they must be
+        // nearer the start than the finish, or their progress reads the finish.
+        var gridToStart = definition.TrackStartPercent * length;
+        if (gridToStart > runOut / 2.0)
+        {
+            throw Fault("trackStartPercent", $"puts the start line {gridToStart:0} m ahead of the cars' grid at percent 0, which then lies nearer the finish than the start; at most {runOut / 2.0:0} m");
+        }
+
+        var row = (definition.NumberOfVehiclesInRace - 1) * RaceScene.DistanceBetweenCars;
+        if (row - gridToStart > race / 2.0)
+        {
+            throw Fault("numberOfVehiclesInRace", $"puts the last car {row:0} m along the track, past the middle of the {race:0} m race");
         }
     }
 

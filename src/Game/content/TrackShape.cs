@@ -50,6 +50,35 @@ internal static class TrackShape
         return (worst.Radius, worst.Needed, NearestPoint(curve, worst.Percent));
     }
 
+    /// <summary>
+    /// The steepest slope of the centre line, up or down, in degrees from level, measured over
+    /// every <see cref="BendStep"/> of its length, and the control point nearest to it.
+    /// </summary>
+    public static (float Degrees, int PointIndex) SteepestSlope(SplineCurve curve)
+    {
+        var count = (int)Math.Ceiling(curve.Length / BendStep);
+        var steepest = 0.0;
+        var steepestPercent = 0.0;
+        var from = curve.EvaluatePosition(0.0);
+        for (var i = 1; i <= count; i++)
+        {
+            var percent = (double)i / count;
+            var to = curve.EvaluatePosition(percent % 1.0);
+            var rise = Math.Abs(to.Y - from.Y);
+            var run = Math.Sqrt(((to.X - from.X) * (to.X - from.X)) + ((to.Z - from.Z) * (to.Z - from.Z)));
+            var degrees = Math.Atan2(rise, run) * (180.0 / Math.PI);
+            if (degrees > steepest)
+            {
+                steepest = degrees;
+                steepestPercent = percent;
+            }
+
+            from = to;
+        }
+
+        return ((float)steepest, NearestPoint(curve, steepestPercent % 1.0));
+    }
+
     /// <summary>The control point nearest along the curve to <paramref name="percent"/>.</summary>
     public static int NearestPoint(SplineCurve curve, double percent)
     {

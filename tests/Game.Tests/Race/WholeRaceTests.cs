@@ -66,6 +66,17 @@ public sealed class WholeRaceTests
     }
 
     [Fact]
+    public void The_steepest_hill_a_track_may_have_is_climbed_to_the_finish()
+    {
+        var race = new RaceWorld(RaceWorld.SceneOf(TestTracks.Hill(29.0)), seed: 2);
+        RaceResult? result = null;
+        race.Driver.RaceFinished += r => result = r;
+
+        Assert.True(race.RunUntil(() => result is not null, 90.0), "the player finishes");
+        Assert.InRange(result!.RaceSeconds, 20.0, 60.0);
+    }
+
+    [Fact]
     public void The_same_seed_replays_the_same_race_bit_for_bit()
     {
         var first = Replay(seed: 7);

@@ -8,10 +8,11 @@ internal static class TestTracks
 {
     public const string FileName = "tracks/test.json";
 
-    /// <summary>A 314 m ring of 16 points (radius 50) with a cone, a billboard and a pond.</summary>
+    /// <summary>A 314 m ring of 16 points (radius 50) finishing at 0.93 (22 m before the start) with a cone, a billboard and a pond.</summary>
     public static JsonObject Ring()
     {
         var ring = Circle("ring", 2.0 * Math.PI * 50.0, 16);
+        ring["trackFinishPercent"] = 0.93;
         ring["props"] = new JsonArray(
             new JsonObject { ["kind"] = "cone", ["percent"] = 0.25, ["offset"] = 3 },
             new JsonObject { ["kind"] = "billboard", ["percent"] = 0.5, ["offset"] = -25 },
@@ -41,6 +42,21 @@ internal static class TestTracks
             ["maxBotAcceleration"] = 30,
             ["points"] = points,
         };
+    }
+
+    /// <summary>A 628 m circle of 40 points over one hill whose steepest slope, halfway up either side, is <paramref name="slopeDegrees"/>.</summary>
+    public static JsonObject Hill(double slopeDegrees)
+    {
+        const double radius = 100.0;
+        var height = 2.0 * radius * Math.Tan(slopeDegrees * Math.PI / 180.0);
+        var hill = Circle("hill", 2.0 * Math.PI * radius, 40);
+        var points = hill["points"]!.AsArray();
+        for (var i = 0; i < points.Count; i++)
+        {
+            points[i]!["position"]![1] = Math.Round(height * (1.0 - Math.Cos(2.0 * Math.PI * i / points.Count)) / 2.0, 3);
+        }
+
+        return hill;
     }
 
     public static TrackDefinition RingTrack() => TrackFile.Parse(Ring().ToJsonString(), FileName).Track!;

@@ -32,7 +32,7 @@ public class TrackBuilderTests
         Assert.Equal(["asphalt", "kerb", "dirt"], road.GetComponent<MeshRenderer>()!.SharedMaterials.Select(m => m.Name));
 
         var line = root.Transform.Find("Start-Finish Line")!;
-        var finish = spline.Evaluate(0.97);
+        var finish = spline.Evaluate(0.93);
         Assert.True(Vector3.Distance(finish.Position, line.Position) < 1e-3f);
         Assert.True(MathX.Angle(finish.Forward, line.Forward) < 0.1f);
         Assert.Equal(["finish white", "finish black"], line.GetComponent<MeshRenderer>()!.SharedMaterials.Select(m => m.Name));

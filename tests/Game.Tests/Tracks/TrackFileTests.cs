@@ -18,7 +18,7 @@ public class TrackFileTests
         Assert.Equal(16, track.Points.Length);
         Assert.All(track.Points, p => Assert.Equal(12f, p.Size));
         Assert.Equal(TrackDefinition.DefaultKerbWidth, track.KerbWidth);
-        Assert.Equal(0.97, track.TrackFinishPercent);
+        Assert.Equal(0.93, track.TrackFinishPercent);
         Assert.Equal(5, track.NumberOfVehiclesInRace);
         Assert.Equal((24f, 30f), (track.MinBotAcceleration, track.MaxBotAcceleration));
         Assert.Equal([TrackPropKind.Cone, TrackPropKind.Billboard, TrackPropKind.Water], track.Props.Select(p => p.Kind));
@@ -113,6 +113,37 @@ public class TrackFileTests
 
         Assert.Matches("^tracks/test\\.json: \"points\\[[37]\\]\" bends too tightly for the road: radius [0-9.]+ m where the road and its shoulders need 10\\.8 m$", tight.Error);
         Assert.Equal("tracks/test.json: \"points\" make a loop of 84 m; a track needs at least 100 m", tiny.Error);
+    }
+
+    [Theory]
+    [InlineData("\"trackFinishPercent\" puts the finish 0.3 m after the start; a race needs at least 100 m", "trackFinishPercent", "0.001")]
+    [InlineData("\"trackFinishPercent\" leaves 3.1 m from the finish round to the start; at least 20 m are needed to see a car cross the line", "trackFinishPercent", "0.99")]
+    [InlineData("\"trackStartPercent\" puts the start line 94 m ahead of the cars' grid at percent 0, which then lies nearer the finish than the start; at most 58 m", "trackStartPercent", "0.3")]
+    [InlineData("\"numberOfVehiclesInRace\" puts the last car 135 m along the track, past the middle of the 126 m race", "trackFinishPercent", "0.4", "numberOfVehiclesInRace", "16")]
+    [InlineData("\"points[4]\" makes the road climb or fall at 66 degrees; a car can take at most 30", "points[4].position", "[50, 30, 0]")]
+    [InlineData("\"points[7]\" makes the road climb or fall at 65 degrees; a car can take at most 30", "points[4].position", "[50, 30, 0]", "points[5].position", "[46.194, 30, -19.134]", "points[6].position", "[35.355, 30, -35.355]")]
+    public void A_race_no_car_could_finish_is_refused_naming_the_field(string problem, params string[] edits)
+    {
+        var track = TestTracks.Ring();
+        for (var i = 0; i < edits.Length; i += 2)
+        {
+            track.With(edits[i], edits[i + 1]);
+        }
+
+        var result = TrackFile.Parse(track.ToJsonString(), TestTracks.FileName);
+
+        Assert.Equal($"{TestTracks.FileName}: {problem}", result.Error);
+    }
+
+    [Theory]
+    [InlineData(2500.0, null)]
+    [InlineData(5000.0, null)]
+    [InlineData(5100.0, "tracks/test.json: \"points\" make a loop of 5100 m; a track may be at most 5000 m")]
+    public void A_loop_may_be_up_to_five_kilometres_long(double lengthMetres, string? error)
+    {
+        var result = TrackFile.Parse(TestTracks.Circle("long", lengthMetres, 250).ToJsonString(), TestTracks.FileName);
+
+        Assert.Equal(error, result.Error);
     }
 
     [Fact]
