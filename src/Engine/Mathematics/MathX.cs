@@ -102,16 +102,6 @@ public static class MathX
     /// <summary>t wrapped into [0, length).</summary>
     public static float Repeat(float t, float length) => Math.Clamp(t - (MathF.Floor(t / length) * length), 0f, length);
 
-    /// <summary><paramref name="value"/> % 1.0, bit for bit (the remainder takes the sign of the value).</summary>
-    /// <remarks>
-    /// For a finite positive value with integer part n, value − n is exact (n ≤ value &lt; 2n when
-    /// n ≥ 1, so the subtraction loses nothing), and so is the remainder, so the two are the same
-    /// double; the subtraction only spares the library call the remainder makes. Percents wrapped
-    /// round a loop and fractions of a count are such values.
-    /// </remarks>
-    public static double Mod1(double value) =>
-        value > 0.0 && double.IsFinite(value) ? value - Math.Floor(value) : value % 1.0;
-
     /// <summary>Vector projected onto the plane with normal <paramref name="planeNormal"/>.</summary>
     public static Vector3 ProjectOnPlane(Vector3 vector, Vector3 planeNormal)
     {

@@ -43,9 +43,7 @@ public static class Rotation
     /// <summary>An angle in degrees wrapped into [0, 360), as an Euler angle is reported.</summary>
     public static float Wrap360(float degrees)
     {
-        // An angle within a turn either way is its own remainder, sign of zero included: the
-        // division's remainder is a library call, and most angles wrapped are such.
-        var d = MathF.Abs(degrees) < 360f ? degrees : degrees % 360f;
+        var d = degrees % 360f;
         if (d < 0f)
         {
             d += 360f;

@@ -140,7 +140,7 @@ public sealed partial class ParticleSystem
                 Spawn(Vector3.Lerp(from, to, f), (1f - f) * dt);
             }
 
-            _emitDebt = MathX.Mod1(debt + added);
+            _emitDebt = (debt + added) % 1.0;
             if (Bursts.Count > 0)
             {
                 EmitBursts(start, Math.Min(end, Duration), start, dt, from, to);

@@ -51,7 +51,7 @@ public class BotController : RaceVehicle
         var ahead = _foresightDistAsPercentOfTrackSpline * PercentMultiple;
 
         // A look-ahead past the end of the spline wraps round to its start.
-        var percent = MathX.Mod1(projector.Percent + ahead);
+        var percent = (projector.Percent + ahead) % 1.0;
         var aim = projector.Spline!.EvaluatePosition(percent);
         var direction = MathX.SafeNormalize(aim - rb.Position);
         return Rotation.Wrap360(MathF.Atan2(direction.X, direction.Z) * MathX.Rad2Deg);

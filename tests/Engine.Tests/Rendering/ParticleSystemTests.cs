@@ -246,47 +246,6 @@ public sealed class ParticleSystemTests
         Assert.True(MemoryMarshal.AsBytes(full.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(quick.AsSpan())));
     }
 
-    [Theory]
-    [InlineData("0")]
-    [InlineData("-0")]
-    [InlineData("0.75")]
-    [InlineData("1")]
-    [InlineData("1.0000000000000002")]
-    [InlineData("2.9999999999999996")]
-    [InlineData("4503599627370495.5")]
-    [InlineData("1e300")]
-    [InlineData("5e-324")]
-    [InlineData("-2.25")]
-    [InlineData("Infinity")]
-    [InlineData("NaN")]
-    public void The_emission_remainder_is_the_remainder_of_a_division_by_one(string total) =>
-        AssertSameRemainder(double.Parse(total, CultureInfo.InvariantCulture));
-
-    [Fact]
-    public void The_emission_remainder_matches_the_division_for_the_sums_emission_makes()
-    {
-        var random = new WorldRandom(3);
-        for (var i = 0; i < 100_000; i++)
-        {
-            var debt = (double)random.Value;
-            var added = random.Range(0f, 500f) * random.Range(0f, 0.35f);
-            AssertSameRemainder(debt + added);
-        }
-    }
-
-    private static void AssertSameRemainder(double total)
-    {
-        var expected = total % 1.0;
-        var actual = MathX.Mod1(total);
-        if (double.IsNaN(expected))
-        {
-            Assert.True(double.IsNaN(actual));
-            return;
-        }
-
-        Assert.Equal(BitConverter.DoubleToInt64Bits(expected), BitConverter.DoubleToInt64Bits(actual));
-    }
-
     /// <summary>Ten particles a second that live ten seconds, at the origin.</summary>
     private static ParticleSystem Smoke(World world)
     {

@@ -113,23 +113,6 @@ public class BotVehicleTests
         Assert.True(Rotation.Angle(Rotation.Euler(0f, yaw, 0f), heading) < 0.01f);
     }
 
-    [Fact]
-    public void The_wrap_of_the_aim_percent_is_the_remainder_of_one_bit_for_bit()
-    {
-        var values = new List<double> { 0.0, -0.0, 1.0, 2.0, -1.0, 0.5, 1.5, 3.25, -0.05, -1.75, 1e300, double.Epsilon, double.NaN, double.PositiveInfinity, double.NegativeInfinity };
-        values.AddRange(values.Where(double.IsFinite).SelectMany(v => new[] { Math.BitDecrement(v), Math.BitIncrement(v) }).ToArray());
-        var random = new Random(7);
-        for (var i = 0; i < 10000; i++)
-        {
-            values.Add(random.NextDouble() * 2.0);
-        }
-
-        foreach (var x in values)
-        {
-            Assert.True(BitConverter.DoubleToInt64Bits(x % 1.0) == BitConverter.DoubleToInt64Bits(MathX.Mod1(x)), $"{x:R}");
-        }
-    }
-
     [Theory]
     [InlineData(350f, 10f, 20f)] // across north: a right turn of 20, not a left turn of 340
     [InlineData(10f, 350f, -20f)]
