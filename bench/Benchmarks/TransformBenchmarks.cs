@@ -99,7 +99,7 @@ public class TransformBenchmarks
             var up = _model.Up;
             var normal = Vector3.Normalize(new Vector3(0.1f * steer, 1f, 0.05f));
             _model.Up = up + ((normal - up) * 0.16f);
-            _model.Rotation *= Rotation.AngleAxis(Rotation.ToEulerY(_car.Rotation), Vector3.UnitY);
+            _model.Rotation *= Rotation.AngleAxis(Rotation.ToEuler(_car.Rotation).Y, Vector3.UnitY);
             var forward = _model.Forward;
             var ballPosition = new Vector3(_lane + steer, 0.5f, t * 20f);
             _car.Position = ballPosition + new Vector3(0f, 0.35f, 0f);
@@ -114,7 +114,7 @@ public class TransformBenchmarks
             var recorded = _ball.Position + Vector3.Transform(Vector3.UnitY, _ball.Rotation);
 
             // The frame: the heading turn and the rig's animation.
-            var heading = Rotation.ToEulerY(_car.Rotation);
+            var heading = Rotation.ToEuler(_car.Rotation).Y;
             _car.Rotation = Rotation.Slerp(_car.Rotation, Rotation.Euler(0f, heading + steer, 0f), 0.1f);
             var wheelTurn = Rotation.Euler(0f, steer * 10f, 0f);
             _wheelLeft.LocalRotation = wheelTurn;

@@ -23,21 +23,26 @@ public static class Rotation
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        var sinX = SinX(q);
-        var ex = MathF.Asin(sinX);
-        var ey = YRadians(q, sinX);
-        var ez = IsGimbalLocked(sinX) ? 0f : MathF.Atan2(2f * ((q.X * q.Y) + (q.Z * q.W)), 1f - (2f * ((q.X * q.X) + (q.Z * q.Z))));
-        return new Vector3(Wrap360(ex * MathX.Rad2Deg), Wrap360(ey * MathX.Rad2Deg), Wrap360(ez * MathX.Rad2Deg));
-    }
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
 
-    /// <summary>
-    /// The y of <see cref="ToEuler"/> alone (a heading about world up), worked out exactly as there
-    /// but without the other two angles' trigonometry.
-    /// </summary>
-    public static float ToEulerY(Quaternion q)
-    {
-        q = Quaternion.Normalize(q);
-        return Wrap360(YRadians(q, SinX(q)) * MathX.Rad2Deg);
+        // Elements of the column-vector rotation matrix R = Ry · Rx · Rz.
+        var r12 = 2f * ((y * z) - (x * w));
+        var sinX = Math.Clamp(-r12, -1f, 1f);
+        var ex = MathF.Asin(sinX);
+        float ey, ez;
+        if (MathF.Abs(sinX) < 0.999999f)
+        {
+            ey = MathF.Atan2(2f * ((x * z) + (y * w)), 1f - (2f * ((x * x) + (y * y))));
+            ez = MathF.Atan2(2f * ((x * y) + (z * w)), 1f - (2f * ((x * x) + (z * z))));
+        }
+        else
+        {
+            // Gimbal lock: x is ±90°, so only y − z (or y + z) is defined; put it all into y.
+            ey = MathF.Atan2(-2f * ((x * z) - (y * w)), 1f - (2f * ((y * y) + (z * z))));
+            ez = 0f;
+        }
+
+        return new Vector3(Wrap360(ex * MathX.Rad2Deg), Wrap360(ey * MathX.Rad2Deg), Wrap360(ez * MathX.Rad2Deg));
     }
 
     /// <summary>An angle in degrees wrapped into [0, 360), as an Euler angle is reported.</summary>
@@ -142,23 +147,4 @@ public static class Rotation
 
     /// <summary><paramref name="v"/> rotated by <paramref name="q"/>.</summary>
     public static Vector3 Rotate(this Quaternion q, Vector3 v) => Vector3.Transform(v, q);
-
-    /// <summary>The sine of the x angle of a unit quaternion, from element (1, 2) of the column-vector rotation matrix R = Ry · Rx · Rz.</summary>
-    private static float SinX(Quaternion q)
-    {
-        var r12 = 2f * ((q.Y * q.Z) - (q.X * q.W));
-        return Math.Clamp(-r12, -1f, 1f);
-    }
-
-    /// <summary>At x = ±90° only y − z (or y + z) is defined, and all of it goes into y.</summary>
-    private static bool IsGimbalLocked(float sinX) => !(MathF.Abs(sinX) < 0.999999f);
-
-    /// <summary>The y angle of a unit quaternion in radians, given the sine of its x angle.</summary>
-    private static float YRadians(Quaternion q, float sinX)
-    {
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        return IsGimbalLocked(sinX)
-            ? MathF.Atan2(-2f * ((x * z) - (y * w)), 1f - (2f * ((y * y) + (z * z))))
-            : MathF.Atan2(2f * ((x * z) + (y * w)), 1f - (2f * ((x * x) + (y * y))));
-    }
 }

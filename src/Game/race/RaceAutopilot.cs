@@ -138,9 +138,8 @@ public sealed class RaceAutopilot
             return 0f;
         }
 
-        // Only the yaws are wanted: the heading alone is the Euler y without the other two angles.
-        var aimYaw = Rotation.ToEulerY(Rotation.LookRotation(toAim));
-        var carYaw = Rotation.ToEulerY(car.Transform.Rotation);
+        var aimYaw = Rotation.ToEuler(Rotation.LookRotation(toAim)).Y;
+        var carYaw = Rotation.ToEuler(car.Transform.Rotation).Y;
         var error = Calculate.Dist360(aimYaw, carYaw);
         return Math.Clamp(error * WheelDegreesPerDegree, -wheel.maxAngle, wheel.maxAngle);
     }

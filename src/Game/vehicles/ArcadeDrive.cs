@@ -70,7 +70,7 @@ internal static class ArcadeDrive
         car.SpeedTarget = MathX.SmoothStep(car.SpeedTarget, car.Speed, 12f * dt);
 
         // Nothing before the turn moves the root, so its heading is read once for both.
-        var heading = Rotation.ToEulerY(car.Transform.Rotation);
+        var heading = Rotation.ToEuler(car.Transform.Rotation).Y;
         car.CommandThrottle(input);
         car.CommandSteering(dt, heading);
         ReadSteeringKeys(car, input);
@@ -110,7 +110,7 @@ internal static class ArcadeDrive
         var normal = car.NearGround ? hit.Normal : Vector3.Zero;
         var up = model.Up;
         model.Up = up + ((normal - up) * MathF.Min(1f, 8f * dt));
-        model.Rotation *= Rotation.AngleAxis(Rotation.ToEulerY(rootRotation), Vector3.UnitY);
+        model.Rotation *= Rotation.AngleAxis(Rotation.ToEuler(rootRotation).Y, Vector3.UnitY);
 
         var sphere = car.Sphere;
         var forward = model.Forward;

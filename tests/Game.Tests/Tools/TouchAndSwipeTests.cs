@@ -121,7 +121,7 @@ public class TouchAndSwipeTests
 
         _world.InputFeed.MovePointer(new Vector2(270f + (Width / 16f), 300f));
         _world.Step(Frame);
-        Assert.Equal(0.625f, Rotation.ToEulerY(controller.VehicleRotation()), 4);
+        Assert.Equal(0.625f, Rotation.ToEuler(controller.VehicleRotation()).Y, 4);
     }
 
     [Fact]
