@@ -14,6 +14,9 @@ public sealed partial class World
     private long _nextCreationIndex;
     private int _buildDepth;
 
+    /// <summary>A build's waiting components are being created (an <c>Awake</c> of one of them is running).</summary>
+    private bool _flushing;
+
     /// <summary>Live objects in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
@@ -36,9 +39,16 @@ public sealed partial class World
     /// enabled) in creation order when it returns, so a builder can finish the whole tree and set
     /// fields before any component looks at it.
     /// </summary>
+    /// <remarks>
+    /// A build made inside an <c>Awake</c> of a build being flushed (a component that instantiates
+    /// a template as it awakes) creates only its own components when it returns; the components
+    /// that were waiting after that <c>Awake</c>'s own follow once it has returned, so they find
+    /// what it made.
+    /// </remarks>
     public void Build(Action build)
     {
         using var ambient = MakeCurrent();
+        var first = _pendingAwake.Count;
         _buildDepth++;
         try
         {
@@ -51,7 +61,7 @@ public sealed partial class World
 
         if (_buildDepth == 0)
         {
-            FlushAwake();
+            FlushAwake(_flushing ? first : 0);
         }
     }
 
@@ -303,19 +313,31 @@ public sealed partial class World
         return root!;
     }
 
-    private void FlushAwake()
+    /// <summary>Creates the waiting components from index <paramref name="from"/> on, in creation order, and forgets them.</summary>
+    private void FlushAwake(int from)
     {
         // Awake may create more objects outside any build; those are handled inside that call.
-        for (var i = 0; i < _pendingAwake.Count; i++)
+        var outermost = !_flushing;
+        _flushing = true;
+        try
         {
-            var behaviour = _pendingAwake[i];
-            if (!behaviour.IsDestroyed && behaviour.GameObject.ActiveInHierarchy)
+            for (var i = from; i < _pendingAwake.Count; i++)
             {
-                AwakeAndEnable(behaviour);
+                var behaviour = _pendingAwake[i];
+                if (!behaviour.IsDestroyed && behaviour.GameObject.ActiveInHierarchy)
+                {
+                    AwakeAndEnable(behaviour);
+                }
             }
         }
-
-        _pendingAwake.Clear();
+        finally
+        {
+            _pendingAwake.RemoveRange(from, _pendingAwake.Count - from);
+            if (outermost)
+            {
+                _flushing = false;
+            }
+        }
     }
 
     private void AwakeAndEnable(Behaviour behaviour)

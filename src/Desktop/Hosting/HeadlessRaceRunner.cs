@@ -20,6 +20,9 @@ internal sealed class HeadlessRaceRunner : IHeadlessRunner
     /// <summary>Game seconds a race may take before the run counts it as unfinished.</summary>
     public const double RaceTimeLimitSeconds = 240.0;
 
+    /// <summary>Frames the run waits at most after the last finish for the continue button (it shows 1.5 s after the finish).</summary>
+    private const int ContinueWaitFrames = (int)(5.0 / FrameSeconds);
+
     public int Run(DesktopOptions options, ILoggerFactory loggerFactory, TextWriter output)
     {
         var log = loggerFactory.CreateLogger("TapRally.Headless");
@@ -73,8 +76,11 @@ internal sealed class HeadlessRaceRunner : IHeadlessRunner
                 finished++;
             }
 
-            // Let the last race's completion reach the stored settings before the store closes.
-            for (var i = 0; i < 2; i++)
+            // Stay on the last race until its continue button shows, as a player would see it: by
+            // then its completion has reached the stored settings ("current level" advances at the
+            // first slow pass after the finish), and no further race has begun.
+            driver.PauseAfterFinishSeconds = double.PositiveInfinity;
+            for (var i = 0; i < ContinueWaitFrames && !driver.IsWaitingToContinue; i++)
             {
                 driver.BeforeFrame();
                 world.Step(FrameSeconds);

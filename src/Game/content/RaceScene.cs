@@ -6,11 +6,13 @@ using TapRally.Engine.UI;
 namespace TapRally.Game.Content;
 
 /// <summary>
-/// The race scene: light, the screen-space interface (steering wheel, start countdown and the tap
-/// hint that the race driver fills in), the race set-up with its track and car templates, and,
-/// under "Race", the object "1 - Means" that receives the player's car. Built anew on every load, so each level starts fresh.
+/// The race scene: light, the screen-space interface (steering wheel, start countdown, level
+/// display and the start and continue buttons), the race set-up with its track and car templates,
+/// and, under "Race", the object "1 - Means" that receives the player's car; then what acts on the
+/// built race (place labels, confetti, analytics, scenery looks). Built anew on every load, so
+/// each level starts fresh.
 /// </summary>
-public sealed class RaceScene
+public sealed partial class RaceScene
 {
     /// <summary>The scene's name, as the scene manager knows it.</summary>
     public const string Name = "race";
@@ -85,6 +87,7 @@ public sealed class RaceScene
         var sun = world.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent<Light>().Intensity = 1.1f;
+        world.CreateObject("Render Settings").AddComponent<RenderSettings>();
 
         var wheelImage = BuildInterface(world);
         AddWrongWayWarning(world, wheelImage.Transform.Parent!);
@@ -108,6 +111,9 @@ public sealed class RaceScene
         paint.vehicleColors = CarArt.BotColourPairs;
 
         AddPlayerPointer(world);
+
+        // Made after the race set-up, whose creation makes the track and the cars they act on.
+        BuildRacePresentation(world);
     }
 
     /// <summary>"WRONG WAY" in red across the upper screen, hidden until the player's car turns round.</summary>
@@ -147,7 +153,11 @@ public sealed class RaceScene
         component.fadeSpeed = 2f;
     }
 
-    /// <summary>The overlay canvas with the steering-wheel picture and the countdown; returns the wheel picture.</summary>
+    /// <summary>
+    /// The overlay canvas with the steering-wheel picture, the countdown, the level display and the
+    /// two buttons (drawn in that order, the buttons on top); returns the wheel picture. The wheel,
+    /// the countdown and the buttons start at zero scale: they are grown in when their time comes.
+    /// </summary>
     private Image BuildInterface(World world)
     {
         var canvasObject = world.CreateUiObject("Canvas");
@@ -163,6 +173,7 @@ public sealed class RaceScene
         wheel.Sprite = _wheel;
         wheelObject.AddComponent<CanvasGroup>();
         wheelObject.AddComponent<EventTrigger>();
+        wheelObject.Transform.LocalScale = Vector3.Zero;
 
         var countObject = world.CreateUiObject("Countdown", canvasObject.Transform);
         countObject.Tag = "Countdown";
@@ -179,18 +190,12 @@ public sealed class RaceScene
         countdown.UseFade = true;
         countdown.FadeSpeed = 2f;
         countdown.CountImage = countImage;
+        countObject.Transform.LocalScale = Vector3.Zero;
 
-        // Empty until the race driver has something to ask of the player ("Tap to start").
-        var hintObject = world.CreateUiObject("Tap Hint", canvasObject.Transform);
-        hintObject.Tag = RaceDriver.HintTag;
-        ((RectTransform)hintObject.Transform).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(500f, 80f), new Vector2(0f, -60f));
-        var hint = hintObject.AddComponent<Text>();
-        hint.FontSize = 40;
-        hint.FontStyle = FontStyle.Bold;
-        hint.Alignment = TextAnchor.MiddleCenter;
-        hint.Color = Color.White;
-        hint.RaycastTarget = false;
-        hintObject.AddComponent<Outline>().EffectDistance = new Vector2(2f, -2f);
+        BuildLevelDisplay(world, canvasObject.Transform);
+        BuildStartButton(world, canvasObject.Transform, countdown, wheelObject.Transform);
+        BuildContinueButton(world, canvasObject.Transform, wheelObject.Transform);
+
         return wheel;
     }
 }

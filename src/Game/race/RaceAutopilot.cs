@@ -1,13 +1,15 @@
 using System.Numerics;
+using Keldra.GameManagement;
 using Keldra.Tools;
 using TapRally.Engine;
 using TapRally.Engine.UI;
 
 /// <summary>
-/// A virtual player for headless races and <c>--autoplay</c>: it steers the player's car only
-/// through the real input path, by pressing the steering-wheel picture with a virtual finger and
-/// dragging it round the wheel's centre through the world's input feed. It reads the scene (where
-/// the car, the track and the wheel are) but never sets a game field.
+/// A virtual player for headless races and <c>--autoplay</c>: it acts only through the real input
+/// path, with one virtual finger on the world's input feed. It taps the start and continue buttons
+/// once they are on screen (<see cref="TapButton"/>), and steers the player's car by pressing the
+/// steering-wheel picture and dragging it round the wheel's centre. It reads the scene (where the
+/// car, the track, the wheel and the buttons are) but never sets a game field or calls game code.
 /// </summary>
 /// <remarks>
 /// Call <see cref="BeforeFrame"/> before every <see cref="World.Step(double)"/>. The finger is put
@@ -24,6 +26,8 @@ public sealed class RaceAutopilot
     private bool _done;
     private float _pressAngle;
     private float _fingerAngle;
+    private Vector2 _tapPoint;
+    private bool _tapping;
 
     public RaceAutopilot(World world)
     {
@@ -52,6 +56,12 @@ public sealed class RaceAutopilot
     /// <summary>Forgets the car of a previous scene; called when a scene is reloaded.</summary>
     public void Reset()
     {
+        if (_tapping)
+        {
+            _world.InputFeed.ReleasePointer(_tapPoint);
+            _tapping = false;
+        }
+
         _car = null;
         _wheel = null;
         _pressed = false;
@@ -104,6 +114,41 @@ public sealed class RaceAutopilot
         var wanted = _pressAngle + angle;
         _fingerAngle += Math.Clamp(wanted - _fingerAngle, -MaxTurnPerFrame, MaxTurnPerFrame);
         _world.InputFeed.MovePointer(FingerPosition(wheel));
+    }
+
+    /// <summary>
+    /// Moves the finger for the coming frame to tap <paramref name="button"/> as a player would:
+    /// once the button has fully appeared and is what lies under its label, the finger goes down
+    /// on the label in one frame and comes up in the next.
+    /// </summary>
+    /// <returns>True in the frame the finger comes up, a tap made.</returns>
+    public bool TapButton(GameManagementButton button)
+    {
+        if (_tapping)
+        {
+            _world.InputFeed.ReleasePointer(_tapPoint);
+            _tapping = false;
+            return true;
+        }
+
+        if (button.IsDestroyed || !button.IsActiveAndEnabled || button.Transform.LocalScale != Vector3.One)
+        {
+            return false;
+        }
+
+        // The label is the button's first child; the button itself covers the whole screen.
+        var target = button.Transform.ChildCount > 0 ? button.Transform.GetChild(0) : button.Transform;
+        var point = ((RectTransform)target).GetScreenRect().Center;
+        var hit = _world.EventSystem.Raycast(point);
+        if (hit is null || !hit.Transform.IsChildOf(button.Transform))
+        {
+            return false;
+        }
+
+        _tapPoint = point;
+        _world.InputFeed.PressPointer(point);
+        _tapping = true;
+        return false;
     }
 
     private bool TryFindCar()

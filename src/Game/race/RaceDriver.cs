@@ -1,29 +1,20 @@
+using Keldra.GameManagement;
 using TapRally.Engine;
-using TapRally.Engine.UI;
 
 /// <summary>
-/// Carries races from one to the next: it starts each race's countdown, reports the result when
-/// the player finishes, and loads the next level. In <see cref="RaceDriverMode.Autopilot"/> it does
-/// all of that by itself while the <see cref="RaceAutopilot"/> drives the player's car (headless
-/// runs, <c>--autoplay</c>, tests); in <see cref="RaceDriverMode.Taps"/> a person steers, and a tap
-/// anywhere off the steering wheel starts the countdown and, after the finish, goes on.
+/// Carries races from one to the next and reports each one: it loads the race scene, follows each
+/// race from the start tap to the player's finish, and reports the result then. In
+/// <see cref="RaceDriverMode.Autopilot"/> the <see cref="RaceAutopilot"/> plays: it taps the start
+/// button, steers the player's car, and taps the continue button once it shows (headless runs,
+/// <c>--autoplay</c>, tests); in <see cref="RaceDriverMode.Taps"/> a person does all of that.
 /// </summary>
 /// <remarks>
 /// Call <see cref="BeforeFrame"/> before every <see cref="World.Step(double)"/>. The race scene
-/// must be registered; the driver loads it on the first frame if no scene is active. A tap is read
-/// from the input snapshot of the frame just stepped, so it acts one frame after it was made. While
-/// the driver waits for a tap, the scene's object tagged <see cref="HintTag"/> shows
-/// <see cref="StartHint"/> or <see cref="ContinueHint"/>; otherwise it is hidden.
+/// must be registered; the driver loads it on the first frame if no scene is active. The driver
+/// never starts a countdown or loads a level itself: the scene's buttons do, on a tap.
 /// </remarks>
 public sealed class RaceDriver
 {
-    /// <summary>Tag of the text that tells the player to tap.</summary>
-    public const string HintTag = "Tap Hint";
-
-    public const string StartHint = "Tap to start";
-
-    public const string ContinueHint = "Tap to continue";
-
     private readonly World _world;
     private readonly string _scene;
     private readonly Action _onStart;
@@ -31,8 +22,8 @@ public sealed class RaceDriver
     private Phase _phase = Phase.WaitingForScene;
     private LevelManager? _level;
     private RaceVehicle? _player;
-    private CountDownSprite? _countdown;
-    private Text? _hint;
+    private TapToStartButton? _startButton;
+    private TapToContinueButton? _continueButton;
     private int _builtFor = -1;
     private int _levelOfRace;
     private string _track = "";
@@ -63,11 +54,15 @@ public sealed class RaceDriver
 
     public RaceDriverMode Mode { get; }
 
-    /// <summary>The virtual player; it drives only in <see cref="RaceDriverMode.Autopilot"/>.</summary>
+    /// <summary>The virtual player; it plays only in <see cref="RaceDriverMode.Autopilot"/>.</summary>
     public RaceAutopilot Autopilot { get; }
 
-    /// <summary>Game seconds between the player's finish and the load of the next level (or, with taps, the offer to go on).</summary>
-    public double PauseAfterFinishSeconds { get; set; } = 1.5;
+    /// <summary>
+    /// Game seconds after the player's finish before the autopilot may tap the continue button (it
+    /// taps once the button has appeared, 1.5 s or more after the finish); infinite to stay on the
+    /// finished race.
+    /// </summary>
+    public double PauseAfterFinishSeconds { get; set; }
 
     /// <summary>Races finished so far.</summary>
     public int RacesFinished => _races;
@@ -75,15 +70,21 @@ public sealed class RaceDriver
     /// <summary>Game seconds the current race has run since its countdown ended (0 before).</summary>
     public double RaceSeconds => _phase == Phase.Racing && _startTime > 0 ? _world.Time.TimeAsDouble - _startTime : 0;
 
-    /// <summary>The driver waits for the player's tap to start the countdown.</summary>
-    public bool IsWaitingToStart => _phase == Phase.WaitingForStart;
+    /// <summary>The start button takes a tap now.</summary>
+    public bool IsWaitingToStart => _phase == Phase.WaitingForStart && _startButton is { IsDestroyed: false, CanPress: true };
 
-    /// <summary>The driver waits for the player's tap to go on to the next level.</summary>
-    public bool IsWaitingToContinue => _phase == Phase.Finished && Mode == RaceDriverMode.Taps && PauseIsOver();
+    /// <summary>The continue button takes a tap now.</summary>
+    public bool IsWaitingToContinue => _phase == Phase.Finished && _continueButton is { IsDestroyed: false, CanPress: true };
 
-    /// <summary>Prepares the coming frame: scene load, countdown, the virtual finger, the next level.</summary>
+    /// <summary>Prepares the coming frame: the scene load, the virtual player's finger, the next level.</summary>
     public void BeforeFrame()
     {
+        if (_phase != Phase.WaitingForScene && (_world.Scenes.Pending is not null || _world.Scenes.LoadCount != _builtFor))
+        {
+            // The continue button (or anything else) reloaded the scene.
+            _phase = Phase.WaitingForScene;
+        }
+
         switch (_phase)
         {
             case Phase.WaitingForScene:
@@ -96,9 +97,13 @@ public sealed class RaceDriver
                 TryAttach();
                 break;
             case Phase.WaitingForStart:
-                if (TappedOffTheWheel())
+                if (HasBeenTapped(_startButton!))
                 {
-                    Start();
+                    _phase = Phase.Racing;
+                }
+                else if (Mode == RaceDriverMode.Autopilot)
+                {
+                    Autopilot.TapButton(_startButton!);
                 }
 
                 break;
@@ -107,27 +112,16 @@ public sealed class RaceDriver
                 break;
             case Phase.Finished:
                 DriveAutopilot();
-                if (!PauseIsOver())
+                if (Mode == RaceDriverMode.Autopilot && _world.Time.TimeAsDouble - _finishTime >= PauseAfterFinishSeconds && !HasBeenTapped(_continueButton!))
                 {
-                    break;
-                }
-
-                if (Mode == RaceDriverMode.Autopilot)
-                {
-                    Reload();
-                }
-                else if (TappedOffTheWheel())
-                {
-                    Reload();
-                }
-                else
-                {
-                    ShowHint(ContinueHint);
+                    Autopilot.TapButton(_continueButton!);
                 }
 
                 break;
         }
     }
+
+    private static bool HasBeenTapped(GameManagementButton button) => button.IsDestroyed || button.WasPressed;
 
     private void TryAttach()
     {
@@ -139,7 +133,9 @@ public sealed class RaceDriver
 
         var level = _world.FindObjectOfType<LevelManager>();
         var countdown = _world.FindWithTag("Countdown")?.GetComponent<CountDownSprite>();
-        if (level is null || countdown is null || level._allVehicles.Length == 0)
+        var start = _world.FindObjectOfType<TapToStartButton>();
+        var next = _world.FindObjectOfType<TapToContinueButton>();
+        if (level is null || countdown is null || start is null || next is null || level._allVehicles.Length == 0)
         {
             return;
         }
@@ -147,8 +143,8 @@ public sealed class RaceDriver
         _builtFor = _world.Scenes.LoadCount;
         _level = level;
         _player = level._allVehicles[^1];
-        _countdown = countdown;
-        _hint = _world.FindWithTag(HintTag)?.GetComponent<Text>();
+        _startButton = start;
+        _continueButton = next;
         _levelOfRace = _world.Settings.GetInt(LevelManager.CurrentLevelKey);
 
         // The track's name is taken with the scene, not at the finish, which is in play.
@@ -158,32 +154,7 @@ public sealed class RaceDriver
         Autopilot.Reset();
         _player.LevelCompleted += _onPlayerFinished;
         countdown.CountdownCompleted += _onStart;
-
-        if (Mode == RaceDriverMode.Autopilot)
-        {
-            // NOTE: the race scene has no start button yet, so the driver starts the countdown the
-            // way the button will.
-            Start();
-        }
-        else
-        {
-            ShowHint(StartHint);
-            _phase = Phase.WaitingForStart;
-        }
-    }
-
-    private void Start()
-    {
-        HideHint();
-        _countdown!.StartTheCountdown();
-        _phase = Phase.Racing;
-    }
-
-    private void Reload()
-    {
-        HideHint();
-        _world.Scenes.ReloadActive();
-        _phase = Phase.WaitingForScene;
+        _phase = Phase.WaitingForStart;
     }
 
     private void DriveAutopilot()
@@ -191,47 +162,6 @@ public sealed class RaceDriver
         if (Mode == RaceDriverMode.Autopilot)
         {
             Autopilot.BeforeFrame();
-        }
-    }
-
-    private bool PauseIsOver() => _world.Time.TimeAsDouble - _finishTime >= PauseAfterFinishSeconds;
-
-    /// <summary>The frame just stepped had a press that did not land on the steering-wheel picture.</summary>
-    private bool TappedOffTheWheel()
-    {
-        var input = _world.Input;
-        if (!input.PointerDown)
-        {
-            return false;
-        }
-
-        var wheel = _level?._steeringWheelImage?.Transform;
-        var hit = _world.EventSystem.Raycast(input.PointerPosition);
-        for (var t = hit?.Transform; t is not null; t = t.Parent)
-        {
-            if (t == wheel)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private void ShowHint(string text)
-    {
-        if (_hint is { IsDestroyed: false } hint)
-        {
-            hint.Content = text;
-            hint.GameObject.SetActive(true);
-        }
-    }
-
-    private void HideHint()
-    {
-        if (_hint is { IsDestroyed: false } hint)
-        {
-            hint.GameObject.SetActive(false);
         }
     }
 
@@ -251,7 +181,7 @@ public sealed class RaceDriver
         var place = 1;
         foreach (var car in _level!._allVehicles)
         {
-            if (car != player && car.ProgressPercent > player.ProgressPercent)
+            if (car != player && RaceVehicle.CompareRank(car, player) < 0)
             {
                 place++;
             }

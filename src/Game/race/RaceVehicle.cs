@@ -13,8 +13,10 @@ using TapRally.Engine.Splines;
 /// A car waits from creation until the start countdown completes, races until its lap watch
 /// fires, and is finished after that. <see cref="ProgressPercent"/> is the start position while
 /// waiting, the live clamped percent while racing, and 100000 − t once finished, so that sorted
-/// in descending order finished cars come first, the earliest finisher first. That ordering holds
-/// while the game time since start-up is below 99 999 seconds.
+/// in descending order finished cars come first, the earliest finisher first. That value orders
+/// finished cars only while the game time since start-up is below 99 999 seconds, and the game
+/// clock never restarts; the ranking therefore orders by <see cref="CompareRank"/>, which puts
+/// finished cars first by their finish time however long the game has run.
 /// </remarks>
 public abstract class RaceVehicle : Behaviour
 {
@@ -33,6 +35,19 @@ public abstract class RaceVehicle : Behaviour
     /// <summary>How far the car has driven its lap; made when the car readies itself for the race.</summary>
     public LapProgress? Lap { get; private set; }
 
+    /// <summary>Whether the car has completed the track.</summary>
+    public bool HasFinished { get; private set; }
+
+    /// <summary>Game seconds since start-up at which the car completed the track (meaningful once <see cref="HasFinished"/>).</summary>
+    public double FinishTime { get; private set; }
+
+    /// <summary>
+    /// The car's rank key while it has not finished: while <see cref="controllable"/>, the
+    /// projector's clamped percent in double precision (so cars closer together than single
+    /// precision resolves are still ordered); otherwise <see cref="ProgressPercent"/>.
+    /// </summary>
+    public double RankKey => controllable ? splineProjector!.ClampedPercent : ProgressPercent;
+
     /// <summary>Turn rate of an input source; 0 in the base class, whose store is never assigned.</summary>
     public virtual float RotateSpeed { get; }
 
@@ -45,6 +60,22 @@ public abstract class RaceVehicle : Behaviour
     /// finish.
     /// </summary>
     public float ProgressPercent => controllable ? (float)splineProjector!.ClampedPercent : _progressPercent;
+
+    /// <summary>
+    /// The race order of two cars: negative when <paramref name="a"/> ranks ahead of
+    /// <paramref name="b"/>, 0 when neither does. Finished cars rank ahead of the others, the
+    /// earlier finisher first (cars that finished in the same frame tie); the others by
+    /// <see cref="RankKey"/>, the higher first.
+    /// </summary>
+    public static int CompareRank(RaceVehicle a, RaceVehicle b)
+    {
+        if (a.HasFinished != b.HasFinished)
+        {
+            return a.HasFinished ? -1 : 1;
+        }
+
+        return a.HasFinished ? a.FinishTime.CompareTo(b.FinishTime) : b.RankKey.CompareTo(a.RankKey);
+    }
 
     public virtual bool DoBoost() => true;
 
@@ -77,6 +108,8 @@ public abstract class RaceVehicle : Behaviour
         LevelCompleted += () =>
         {
             controllable = false;
+            HasFinished = true;
+            FinishTime = World.Time.TimeAsDouble;
 
             // NOTE: single precision on purpose: cars that finish in the same slow pass read the same t.
             _progressPercent = FinishBase - World.Time.Time;

@@ -71,6 +71,23 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_template_made_in_an_awake_is_ready_before_the_next_waiting_component_awakes()
+    {
+        var world = TestWorld.Create();
+        var log = new List<string>();
+        var template = new Template("made", root => root.AddComponent<Recorder>().Init("made", log));
+        world.Build(() =>
+        {
+            var maker = world.CreateObject("maker").AddComponent<InstantiatesInAwake>();
+            maker.Init("maker", log);
+            maker.Template = template;
+            world.CreateObject("after").AddComponent<Recorder>().Init("after", log);
+        });
+
+        Assert.Equal(["maker Awake", "made Awake", "made OnEnable", "maker OnEnable", "after Awake", "after OnEnable"], log);
+    }
+
+    [Fact]
     public void Inactive_objects_get_nothing_until_activated()
     {
         var world = TestWorld.Create();
@@ -220,6 +237,17 @@ public sealed class LifecycleTests
         {
             base.Awake();
             World.CreateObject("made").AddComponent<Recorder>().Init("made", Log);
+        }
+    }
+
+    private sealed class InstantiatesInAwake : Recorder
+    {
+        public Template? Template { get; set; }
+
+        protected internal override void Awake()
+        {
+            base.Awake();
+            World.Instantiate(Template!);
         }
     }
 

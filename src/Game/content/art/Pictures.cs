@@ -70,6 +70,28 @@ public static class Pictures
         return new Sprite("arrow", texture, new Vector2(0.5f, 0f));
     }
 
+    /// <summary>
+    /// A white rounded bar, <paramref name="width"/> × <paramref name="height"/> pixels with fully
+    /// round ends, tinted by the image that shows it (buttons' labels, the progress bar). Drawn at
+    /// the size it is shown at, so its ends stay round.
+    /// </summary>
+    public static Sprite Pill(string name, int width, int height)
+    {
+        var texture = new Texture2D(name, width, height);
+        var paint = new Paint(texture);
+        var r = height / 2f;
+        paint.Line(new Vector2(r, r), new Vector2(width - r, r), height - 1f, Color.White);
+        return new Sprite(name, texture);
+    }
+
+    /// <summary>A white disc, tinted by the image that shows it.</summary>
+    public static Sprite Disc(string name, int size)
+    {
+        var texture = new Texture2D(name, size, size);
+        new Paint(texture).Circle(new Vector2(size / 2f), (size / 2f) - 0.5f, Color.White);
+        return new Sprite(name, texture);
+    }
+
     /// <summary>A soft white dot for particles.</summary>
     public static Texture2D SoftDot()
     {
