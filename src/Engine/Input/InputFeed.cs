@@ -9,8 +9,6 @@ namespace TapRally.Engine;
 /// </summary>
 public sealed class InputFeed
 {
-    private bool _hasKeyEdges;
-
     private static int KeyCount => (int)KeyCode.F12 + 1;
 
     internal bool PointerWentDown { get; private set; }
@@ -28,12 +26,6 @@ public sealed class InputFeed
     internal bool[] KeyIsDown { get; } = new bool[KeyCount];
 
     internal List<Touch> Touches { get; } = [];
-
-    /// <summary>
-    /// The keys may differ from the snapshot's copy of them: a key was pressed or released, or
-    /// edges were cleared, since the snapshot last copied them (it clears this when it does).
-    /// </summary>
-    internal bool KeysChanged { get; set; }
 
     /// <summary>The primary pointer pressed at <paramref name="position"/> (pixels, origin bottom left).</summary>
     public void PressPointer(Vector2 position)
@@ -68,8 +60,6 @@ public sealed class InputFeed
         if (!KeyIsDown[(int)key])
         {
             KeyWentDown[(int)key] = true;
-            _hasKeyEdges = true;
-            KeysChanged = true;
         }
 
         KeyIsDown[(int)key] = true;
@@ -85,8 +75,6 @@ public sealed class InputFeed
         if (KeyIsDown[(int)key])
         {
             KeyWentUp[(int)key] = true;
-            _hasKeyEdges = true;
-            KeysChanged = true;
         }
 
         KeyIsDown[(int)key] = false;
@@ -106,12 +94,7 @@ public sealed class InputFeed
     {
         PointerWentDown = false;
         PointerWentUp = false;
-        if (_hasKeyEdges)
-        {
-            Array.Clear(KeyWentDown);
-            Array.Clear(KeyWentUp);
-            _hasKeyEdges = false;
-            KeysChanged = true;
-        }
+        Array.Clear(KeyWentDown);
+        Array.Clear(KeyWentUp);
     }
 }

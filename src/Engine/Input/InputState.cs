@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace TapRally.Engine;
 
@@ -74,22 +73,15 @@ public sealed class InputState
         PointerUp = feed.PointerWentUp;
         PointerHeld = feed.PointerIsDown || feed.PointerWentDown;
         PointerPosition = feed.PointerPosition;
-
-        // Most frames touch no key: the copies of the last latch still hold.
-        if (feed.KeysChanged)
+        for (var i = 0; i < KeyCount; i++)
         {
-            for (var i = 0; i < KeyCount; i++)
-            {
-                _down[i] = feed.KeyWentDown[i];
-                _up[i] = feed.KeyWentUp[i];
-                _held[i] = feed.KeyIsDown[i] || feed.KeyWentDown[i];
-            }
-
-            feed.KeysChanged = false;
+            _down[i] = feed.KeyWentDown[i];
+            _up[i] = feed.KeyWentUp[i];
+            _held[i] = feed.KeyIsDown[i] || feed.KeyWentDown[i];
         }
 
         _touches.Clear();
-        _touches.AddRange(CollectionsMarshal.AsSpan(feed.Touches));
+        _touches.AddRange(feed.Touches);
         feed.ClearEdges();
     }
 }

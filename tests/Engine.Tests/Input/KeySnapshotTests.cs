@@ -3,9 +3,8 @@ using TapRally.Engine.Tests.Support;
 namespace TapRally.Engine.Tests.Input;
 
 /// <summary>
-/// The frame's snapshot copies the keys only when one changed since the last copy; every frame
-/// must still read what a full copy would give, with presses, releases and a host's clearing of
-/// the edges between frames in any order.
+/// Each frame reads the keys as pressed, released and held since the frame before, with
+/// presses, releases and a host's clearing of the edges between frames in any order.
 /// </summary>
 public sealed class KeySnapshotTests
 {
@@ -14,7 +13,7 @@ public sealed class KeySnapshotTests
     [Theory]
     [InlineData(41)]
     [InlineData(42)]
-    public void Every_frame_reads_the_keys_a_full_copy_would_give(int seed)
+    public void Every_frame_reads_the_presses_and_releases_since_the_last(int seed)
     {
         var world = TestWorld.Create();
         var random = new WorldRandom(seed);
