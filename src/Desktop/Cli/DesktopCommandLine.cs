@@ -41,11 +41,11 @@ internal static class DesktopCommandLine
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget the stored progress before starting" };
         var scene = new Option<string>("--scene")
         {
-            Description = "Scene to show",
+            Description = "Scene to show: race, gallery (everything the renderer draws) or showcase (the game library's pieces, tried with the mouse)",
             HelpName = "NAME",
             DefaultValueFactory = static _ => DesktopOptions.RaceScene,
         };
-        scene.AcceptOnlyFromAmong(DesktopOptions.RaceScene, DesktopOptions.GalleryScene);
+        scene.AcceptOnlyFromAmong(DesktopOptions.RaceScene, DesktopOptions.GalleryScene, DesktopOptions.ShowcaseScene);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot drive the player's car" };
         var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds", HelpName = "SECONDS" };
         quitAfter.Validators.Add(static r => Positive(r, "--quit-after"));

@@ -10,6 +10,9 @@ internal sealed record DesktopOptions
 
     public const string GalleryScene = "gallery";
 
+    /// <summary>The game library's pieces, each to try with the mouse.</summary>
+    public const string ShowcaseScene = "showcase";
+
     /// <summary>Window size in screen pixels (portrait by default, like the phone the game was made for).</summary>
     public WindowSize Size { get; init; } = WindowSize.Default;
 

@@ -93,6 +93,9 @@ internal sealed class GameHost : IDisposable
         else
         {
             _world.Scenes.Load(options.Scene);
+
+            // The showcase shows the touched screen halves, which a mouse alone never touches.
+            _input.MouseIsFinger = options.Scene == DesktopOptions.ShowcaseScene;
         }
 
         _stats = new FrameStats(options.BenchFrames ?? 120);

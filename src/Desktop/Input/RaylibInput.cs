@@ -106,15 +106,28 @@ internal sealed class RaylibInput
         _pointerHeld = down;
     }
 
+    /// <summary>
+    /// The held left mouse button is reported as a finger (id 0) while the screen reports no
+    /// touch, as on a phone: for a scene that shows touch input on a desktop. Off by default, where
+    /// a mouse is no touch.
+    /// </summary>
+    public bool MouseIsFinger { get; set; }
+
     /// <summary>Reports the touches the platform sees this frame, with their phases; once a frame.</summary>
     public void SampleTouches(InputFeed feed)
     {
         var count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        var mouseFinger = count == 0 && MouseIsFinger && Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (mouseFinger)
+        {
+            count = 1;
+        }
+
         var written = 0;
         for (var i = 0; i < count; i++)
         {
-            var id = Raylib.GetTouchPointId(i);
-            var position = BottomLeft(Raylib.GetTouchPosition(i));
+            var id = mouseFinger ? 0 : Raylib.GetTouchPointId(i);
+            var position = BottomLeft(mouseFinger ? Raylib.GetMousePosition() : Raylib.GetTouchPosition(i));
             var phase = TouchPhase.Began;
             for (var p = 0; p < _previousTouchCount; p++)
             {
