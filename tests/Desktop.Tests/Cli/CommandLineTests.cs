@@ -84,7 +84,14 @@ public sealed class CommandLineTests
         Assert.Equal(0, outcome.ExitCode);
         Assert.Contains("--bench-frames", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("--quit-after-frames", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("showcase", output.ToString(), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(DesktopOptions.RaceScene)]
+    [InlineData(DesktopOptions.GalleryScene)]
+    [InlineData(DesktopOptions.ShowcaseScene)]
+    public void EachSceneCanBeNamed(string scene) => Assert.Equal(scene, ParseOk("--scene", scene).Scene);
 
     [Theory]
     [InlineData(true, null, null, false)]

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using TapRally.Desktop.Scenes.Showcase;
 using TapRally.Desktop.Tests.Support;
 using TapRally.Engine;
 using TapRally.Game.Content;
@@ -81,6 +82,32 @@ public sealed partial class ScreenshotTests : IDisposable
         // Text in a real font: white title letters at the top.
         Assert.InRange(png.Fraction(150, 25, 390, 75, static p => p.R > 230 && p.G > 230 && p.B > 230), 0.05, 0.7);
         AssertFramesAndNoErrors(result, frames: 30);
+    }
+
+    [WindowFact]
+    public void TheShowcaseDrawsEachOfItsPieces()
+    {
+        var shot = Path.Combine(_folder, "showcase.png");
+        var result = Run("--scene", "showcase", "--quit-after-frames", "40", "--screenshot", shot, "--seed", "3");
+
+        var png = Png.Read(shot);
+
+        // The text countdown's first number, in its yellow, at the top left.
+        Assert.InRange(png.Fraction(40, 105, 180, 195, static p => p.R > 200 && p.G > 170 && p.B < 80), 0.05, 0.6);
+
+        // The follow camera's viewport in its white frame at the top right, the followed car in it.
+        Assert.InRange(png.Fraction(330, 120, 520, 127, static p => p.R > 220 && p.G > 220 && p.B > 220), 0.5, 1.0);
+        Assert.InRange(png.Fraction(326, 130, 522, 286, IsPlayerPaint), 0.03, 0.8);
+
+        // The placer's blue barrels round the bright green target zone, and the pink ball on its pad.
+        Assert.InRange(png.Fraction(60, 380, 480, 580, static p => HasPaint(p, Color.FromBytes(40, 110, 220), hueDegrees: 12f)), 0.01, 0.3);
+        Assert.InRange(png.Fraction(220, 470, 320, 520, static p => p.G > 205 && p.R < 95), 0.5, 1.0);
+        Assert.InRange(png.Fraction(225, 650, 315, 720, static p => HasPaint(p, ShowcaseScene.BallColor, hueDegrees: 12f)), 0.1, 0.9);
+
+        // Captions and the screen halves' labels in white letters.
+        Assert.InRange(png.Fraction(150, 530, 390, 560, static p => p.R > 230 && p.G > 230 && p.B > 230), 0.05, 0.6);
+        Assert.InRange(png.Fraction(10, 890, 530, 945, static p => p.R > 230 && p.G > 230 && p.B > 230), 0.01, 0.3);
+        AssertFramesAndNoErrors(result, frames: 40);
     }
 
     [Fact]
