@@ -5,9 +5,10 @@ namespace TapRally.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _scratchColliders = [];
+    private readonly List<Arbiter> _recordScratch = [];
     private int _colliderCount;
     private bool _roomNeeded;
-    private int _stepRoomBodies;
+    private int _recordRoomBodies;
 
     internal void Register(Rigidbody rb)
     {
@@ -165,7 +166,7 @@ public sealed partial class PhysicsWorld
     private RigidBody CreateJitterBody()
     {
         var jitter = EnsureJitter().CreateRigidBody();
-        JitterSizing.ReserveContactRoom(jitter);
+        JitterRoom.ForNewBody(jitter);
         _roomNeeded = true;
         return jitter;
     }
@@ -181,11 +182,11 @@ public sealed partial class PhysicsWorld
     {
         if (_jitter is not null)
         {
-            JitterSizing.ReserveBodyRoom(_jitter);
-            if (_jitter.RigidBodies.Count > _stepRoomBodies)
+            JitterRoom.ForBodies(_jitter);
+            if (_jitter.RigidBodies.Count > _recordRoomBodies)
             {
-                _stepRoomBodies = _jitter.RigidBodies.Count;
-                JitterSizing.ReserveStepRoom(_jitter);
+                _recordRoomBodies = _jitter.RigidBodies.Count;
+                JitterRoom.ForRecords(_jitter, _recordScratch);
             }
         }
 

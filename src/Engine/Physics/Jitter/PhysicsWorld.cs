@@ -264,8 +264,6 @@ public sealed partial class PhysicsWorld
         };
         _jitter.NarrowPhaseFilter = _filter;
         _jitter.BroadPhaseFilter = _filter;
-        JitterSizing.StartPairListSmall(_jitter);
-        JitterSizing.PrepareSearch();
 
         // The tree holds only the shapes on bodies, a few dozen boxes in a race (meshes stay
         // outside), and each is put back in a good place whenever it leaves its stretched box;
