@@ -79,7 +79,9 @@ public class LevelManager : Behaviour
 
     private void PlaceTrack()
     {
-        var level = World.Settings.GetInt(CurrentLevelKey);
+        // NOTE: read through the counter before the cars' lap watches and the race driver read it,
+        // so a hand-edited value out of range is mended for all of them.
+        var level = LevelCounter.Read(World, CurrentLevelKey);
         var template = TrackPrefab(level, _warmUpTrackPrefabs, _normalTrackPrefabs);
         var track = World.Instantiate(template);
         _trackSpline = track.GetComponent<Spline>()!;
@@ -139,6 +141,5 @@ public class LevelManager : Behaviour
         }
     }
 
-    private void OnPlayerCompletedLevel() =>
-        World.Settings.SetInt(CurrentLevelKey, World.Settings.GetInt(CurrentLevelKey) + 1);
+    private void OnPlayerCompletedLevel() => LevelCounter.Advance(World, CurrentLevelKey);
 }

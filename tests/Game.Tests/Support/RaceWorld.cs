@@ -32,7 +32,7 @@ public sealed class RaceWorld : IDisposable
     public RaceWorld(RaceScene scene, int seed, int currentLevel = 0, RaceDriverMode mode = RaceDriverMode.Autopilot)
     {
         Settings.SetInt(LevelManager.CurrentLevelKey, currentLevel);
-        World = new World(new WorldOptions { Seed = seed, Settings = Settings });
+        World = new World(new WorldOptions { Seed = seed, Settings = Settings, LoggerFactory = Log });
         scene.Register(World);
         Driver = new RaceDriver(World, RaceScene.Name, mode);
         if (mode == RaceDriverMode.Autopilot)
@@ -47,6 +47,9 @@ public sealed class RaceWorld : IDisposable
     public World World { get; }
 
     public MemorySettingsStore Settings { get; } = new();
+
+    /// <summary>Every line the world logged.</summary>
+    public RecordingLoggerFactory Log { get; } = new();
 
     public RaceDriver Driver { get; }
 
