@@ -27,9 +27,9 @@ internal static class Program
         }
 
         // NOTE: decided before any raylib call: opening a window without a display crashes.
-        if (!DisplayProbe.HasDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()))
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), DisplayProbe.XDisplayAnswers) is { } problem)
         {
-            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return DesktopCommandLine.UsageExitCode;
         }
 

@@ -13,6 +13,9 @@ internal sealed record DesktopOptions
     /// <summary>The game library's pieces, each to try with the mouse.</summary>
     public const string ShowcaseScene = "showcase";
 
+    /// <summary>The scenes <c>--scene</c> takes.</summary>
+    public static readonly string[] Scenes = [RaceScene, GalleryScene, ShowcaseScene];
+
     /// <summary>Window size in screen pixels (portrait by default, like the phone the game was made for).</summary>
     public WindowSize Size { get; init; } = WindowSize.Default;
 
@@ -25,6 +28,9 @@ internal sealed record DesktopOptions
     public string? DataDir { get; init; }
 
     public bool ResetProgress { get; init; }
+
+    /// <summary>A folder of track files raced in place of the shipped ones, or null for the shipped tracks.</summary>
+    public string? TracksDir { get; init; }
 
     public string Scene { get; init; } = RaceScene;
 

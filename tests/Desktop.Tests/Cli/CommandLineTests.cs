@@ -28,7 +28,7 @@ public sealed class CommandLineTests
             "--size", "800x600", "--fullscreen", "--seed", "42", "--data-dir", "/tmp/x", "--reset-progress",
             "--scene", "gallery", "--autoplay", "--quit-after", "12.5", "--quit-after-frames", "90",
             "--screenshot", "a/b.png",
-            "--bench-frames", "300", "--log-level", "Debug", "--headless", "--races", "7");
+            "--bench-frames", "300", "--log-level", "Debug", "--headless", "--races", "7", "--tracks", "my tracks");
 
         Assert.Equal(new WindowSize(800, 600), options.Size);
         Assert.True(options.Fullscreen);
@@ -44,22 +44,31 @@ public sealed class CommandLineTests
         Assert.Equal(LogLevel.Debug, options.LogLevel);
         Assert.True(options.Headless);
         Assert.Equal(7, options.Races);
+        Assert.Equal("my tracks", options.TracksDir);
     }
 
     [Theory]
-    [InlineData("Unrecognized", "--bogus")]
-    [InlineData("--size", "--size", "540")]
-    [InlineData("--size", "--size", "0x960")]
-    [InlineData("--size", "--size", "-5x10")]
-    [InlineData("--size", "--size", "99999x960")]
-    [InlineData("--quit-after", "--quit-after", "0")]
-    [InlineData("--quit-after", "--quit-after", "NaN")]
-    [InlineData("--quit-after-frames", "--quit-after-frames", "0")]
-    [InlineData("--bench-frames", "--bench-frames", "-1")]
-    [InlineData("--races", "--races", "0")]
-    [InlineData("gallery", "--scene", "nowhere")]
-    [InlineData("seed", "--seed", "abc")]
-    public void BadInputPrintsWhatAndTheUsageAndExitsTwo(string named, params string[] args)
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'extra'", "extra")]
+    [InlineData("unexpected argument 'yes'", "--fullscreen", "yes")]
+    [InlineData("--size: expected WIDTHxHEIGHT such as 540x960, got '540'", "--size", "540")]
+    [InlineData("--size: each side must be 64 to 16384 pixels, got '0x960'", "--size", "0x960")]
+    [InlineData("--size: expected WIDTHxHEIGHT such as 540x960, got '-5x10'", "--size", "-5x10")]
+    [InlineData("--size: each side must be 64 to 16384 pixels, got '99999x960'", "--size", "99999x960")]
+    [InlineData("--quit-after: expected a number above 0, got '0'", "--quit-after", "0")]
+    [InlineData("--quit-after: expected a number above 0, got 'NaN'", "--quit-after", "NaN")]
+    [InlineData("--bench-frames: expected a whole number of 1 or more, got '-1'", "--bench-frames", "-1")]
+    [InlineData("--bench-frames: expected a whole number of 1 or more, got '1.5'", "--bench-frames", "1.5")]
+    [InlineData("--quit-after-frames: expected a whole number of 1 or more, got 'abc'", "--quit-after-frames", "abc")]
+    [InlineData("--races: expected a whole number of 1 or more, got '0'", "--races", "0")]
+    [InlineData("--races: expected a whole number of 1 or more, got '99999999999'", "--races", "99999999999")]
+    [InlineData("--scene: expected race, gallery or showcase, got 'nowhere'", "--scene", "nowhere")]
+    [InlineData("--seed: expected a whole number, got 'abc'", "--seed", "abc")]
+    [InlineData("--seed: expected a value after it", "--seed")]
+    [InlineData("--seed: given 2 times, expected once", "--seed", "1", "--seed", "2")]
+    [InlineData("--log-level: expected trace, debug, information, warning, error, critical or none, got 'loud'", "--log-level", "loud")]
+    [InlineData("--log-level: expected trace, debug, information, warning, error, critical or none, got '3'", "--log-level", "3")]
+    public void BadInputSaysInOneLineWhatWasExpectedAndExitsTwo(string problem, params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -68,10 +77,8 @@ public sealed class CommandLineTests
 
         Assert.Null(outcome.Options);
         Assert.Equal(2, outcome.ExitCode);
-        var text = error.ToString();
-        Assert.Contains(named, text, StringComparison.Ordinal);
-        Assert.Contains("Usage:", text, StringComparison.Ordinal);
-        Assert.Contains("--headless", text, StringComparison.Ordinal);
+        Assert.Equal($"{problem}; see --help for the options\n", error.ToString().ReplaceLineEndings("\n"));
+        Assert.Empty(output.ToString());
     }
 
     [Fact]
@@ -83,6 +90,7 @@ public sealed class CommandLineTests
         Assert.Null(outcome.Options);
         Assert.Equal(0, outcome.ExitCode);
         Assert.Contains("--bench-frames", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--tracks <DIR>", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("--quit-after-frames", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("showcase", output.ToString(), StringComparison.Ordinal);
     }
@@ -94,12 +102,14 @@ public sealed class CommandLineTests
     public void EachSceneCanBeNamed(string scene) => Assert.Equal(scene, ParseOk("--scene", scene).Scene);
 
     [Theory]
-    [InlineData(true, null, null, false)]
-    [InlineData(true, "", "  ", false)]
-    [InlineData(true, ":0", null, true)]
-    [InlineData(true, null, "wayland-0", true)]
-    [InlineData(false, null, null, true)]
-    public void AWindowNeedsADisplayOnLinux(bool isLinux, string? display, string? wayland, bool expected)
+    [InlineData(true, null, null, true, "no display to open a window on: DISPLAY is unset; use --headless to run races without a window")]
+    [InlineData(true, "  ", null, true, "no display to open a window on: DISPLAY is unset; use --headless to run races without a window")]
+    [InlineData(true, null, "wayland-0", true, "no display to open a window on: DISPLAY is unset (a Wayland session needs XWayland for it); use --headless to run races without a window")]
+    [InlineData(true, ":7", null, false, "no display answers at DISPLAY=:7; use --headless to run races without a window")]
+    [InlineData(true, ":7", null, null, "no X11 library (libX11.so.6) to open a window with; use --headless to run races without a window")]
+    [InlineData(true, ":0", null, true, null)]
+    [InlineData(false, null, null, false, null)]
+    public void AWindowNeedsAnXDisplayThatAnswersOnLinux(bool isLinux, string? display, string? wayland, bool? answers, string? problem)
     {
         string? Variable(string name) => name switch
         {
@@ -108,7 +118,13 @@ public sealed class CommandLineTests
             _ => null,
         };
 
-        Assert.Equal(expected, DisplayProbe.HasDisplay(Variable, isLinux));
+        var asked = false;
+        Assert.Equal(problem, DisplayProbe.Problem(Variable, isLinux, () =>
+        {
+            asked = true;
+            return answers;
+        }));
+        Assert.Equal(isLinux && !string.IsNullOrWhiteSpace(display), asked);
     }
 
     private static DesktopOptions ParseOk(params string[] args)
