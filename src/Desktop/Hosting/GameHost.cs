@@ -26,6 +26,9 @@ namespace TapRally.Desktop.Hosting;
 /// </remarks>
 internal sealed class GameHost : IDisposable
 {
+    /// <summary>Exit code of a run whose <c>--screenshot</c> could not be saved (the log says why).</summary>
+    public const int ScreenshotFailedExitCode = 1;
+
     /// <summary>Frames per second when the frame cap is on.</summary>
     public const int TargetFps = 60;
 
@@ -58,7 +61,7 @@ internal sealed class GameHost : IDisposable
     private int _benchAllocatingFrames;
     private bool _benchCounting;
 
-    private GameHost(DesktopOptions options, ILoggerFactory loggerFactory, HostServices services)
+    private GameHost(DesktopOptions options, ILoggerFactory loggerFactory, HostServices services, TrackCatalog tracks)
     {
         _options = options;
         _log = loggerFactory.CreateLogger("TapRally.Desktop");
@@ -77,7 +80,7 @@ internal sealed class GameHost : IDisposable
         });
         _world.BeforePhysicsStep += () => _physicsStartTicks = Stopwatch.GetTimestamp();
         _world.AfterPhysicsStep += () => _physicsTicks += Stopwatch.GetTimestamp() - _physicsStartTicks;
-        DesktopScenes.Register(_world, options, loggerFactory.CreateLogger("TapRally.Tracks"));
+        DesktopScenes.Register(_world, options, tracks);
         if (options.Scene == RaceScene.Name)
         {
             // The driver loads the race on its first frame, as in a headless run.
@@ -120,20 +123,19 @@ internal sealed class GameHost : IDisposable
     /// <summary>Opens the window and runs until the player quits; returns the exit code.</summary>
     public static int Run(DesktopOptions options, ILoggerFactory loggerFactory, TextWriter output)
     {
-        HostServices services;
-        try
+        if (HostServices.TryOpen(options, loggerFactory, Console.Error) is not { } services)
         {
-            services = HostServices.Open(options, loggerFactory);
-        }
-        catch (Exception e) when (e is Engine.Platform.DataFolderException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine(e.Message);
             return DesktopCommandLine.UsageExitCode;
         }
 
         using (services)
-        using (var host = new GameHost(options, loggerFactory, services))
         {
+            if (DesktopScenes.LoadTracks(options, loggerFactory.CreateLogger("TapRally.Tracks"), Console.Error) is not { } tracks)
+            {
+                return DesktopCommandLine.UsageExitCode;
+            }
+
+            using var host = new GameHost(options, loggerFactory, services, tracks);
             return host.Loop(output);
         }
     }
@@ -153,6 +155,7 @@ internal sealed class GameHost : IDisposable
         var benchTarget = _options.BenchFrames ?? 0;
         var lastTicks = Stopwatch.GetTimestamp();
         var quitting = false;
+        var screenshotSaved = true;
         while (true)
         {
             var frameStart = Stopwatch.GetTimestamp();
@@ -226,7 +229,7 @@ internal sealed class GameHost : IDisposable
 
             if (quitting && _options.ScreenshotPath is { } screenshotPath)
             {
-                Screenshots.Save(screenshotPath, _log);
+                screenshotSaved = Screenshots.Save(screenshotPath, _log);
             }
 
             Raylib.EndDrawing();
@@ -268,7 +271,8 @@ internal sealed class GameHost : IDisposable
                 _benchAllocatingFrames));
         }
 
-        return 0;
+        // The screenshot asked for on the command line is the run's result: without it, it failed.
+        return screenshotSaved ? 0 : ScreenshotFailedExitCode;
     }
 
     /// <summary>The autopilot drives with <c>--autoplay</c>, and when frames are measured, so the benchmark races.</summary>

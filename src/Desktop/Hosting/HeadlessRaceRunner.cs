@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using TapRally.Desktop.Cli;
+using TapRally.Desktop.Scenes;
 using TapRally.Engine;
-using TapRally.Engine.Platform;
 using TapRally.Game.Content;
 
 namespace TapRally.Desktop.Hosting;
@@ -26,19 +26,18 @@ internal sealed class HeadlessRaceRunner : IHeadlessRunner
     public int Run(DesktopOptions options, ILoggerFactory loggerFactory, TextWriter output)
     {
         var log = loggerFactory.CreateLogger("TapRally.Headless");
-        HostServices services;
-        try
+        if (HostServices.TryOpen(options, loggerFactory, Console.Error) is not { } services)
         {
-            services = HostServices.Open(options, loggerFactory);
-        }
-        catch (DataFolderException e)
-        {
-            log.LogError("{Message}", e.Message);
             return DesktopCommandLine.UsageExitCode;
         }
 
         using (services)
         {
+            if (DesktopScenes.LoadTracks(options, loggerFactory.CreateLogger("TapRally.Tracks"), Console.Error) is not { } tracks)
+            {
+                return DesktopCommandLine.UsageExitCode;
+            }
+
             var seed = options.Seed ?? 1;
             var world = new World(new WorldOptions
             {
@@ -48,7 +47,7 @@ internal sealed class HeadlessRaceRunner : IHeadlessRunner
                 Haptics = services.Haptics,
                 LoggerFactory = loggerFactory,
             });
-            new RaceScene(TrackCatalog.Load(log: log)).Register(world);
+            new RaceScene(tracks).Register(world);
 
             var driver = new RaceDriver(world, RaceScene.Name);
             var results = new List<RaceResult>();

@@ -13,12 +13,16 @@ public sealed class TrackCatalog
 {
     private readonly Dictionary<TrackDefinition, TrackGeometry> _geometry = [];
 
-    private TrackCatalog(List<TrackDefinition> warmUp, List<TrackDefinition> normal, List<string> errors)
+    private TrackCatalog(List<TrackDefinition> warmUp, List<TrackDefinition> normal, List<string> errors, int fromFiles)
     {
         WarmUp = warmUp;
         Normal = normal;
         Errors = errors;
+        TracksFromFiles = fromFiles;
     }
+
+    /// <summary>The error line that says the built-in oval stands in for the normal tracks.</summary>
+    public const string BuiltInOvalLine = "tracks: no normal track could be loaded; racing the built-in oval";
 
     /// <summary>The folder the game's track files are copied to beside the program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content", "tracks");
@@ -31,6 +35,9 @@ public sealed class TrackCatalog
 
     /// <summary>One line per file that was left out (and for a missing folder or the stand-in oval).</summary>
     public IReadOnlyList<string> Errors { get; }
+
+    /// <summary>How many of the tracks came from files (the stand-in oval does not).</summary>
+    public int TracksFromFiles { get; }
 
     /// <summary>Loads every "*.json" in <paramref name="directory"/> (default <see cref="DefaultDirectory"/>).</summary>
     public static TrackCatalog Load(string? directory = null, ILogger? log = null)
@@ -64,10 +71,11 @@ public sealed class TrackCatalog
             }
         }
 
+        var fromFiles = warmUp.Count + normal.Count;
         if (normal.Count == 0)
         {
             normal.Add(BuiltInOval());
-            errors.Add("tracks: no normal track could be loaded; racing the built-in oval");
+            errors.Add(BuiltInOvalLine);
         }
 
         foreach (var error in errors)
@@ -75,7 +83,7 @@ public sealed class TrackCatalog
             log?.LogWarning("{Error}", error);
         }
 
-        return new TrackCatalog(warmUp, normal, errors);
+        return new TrackCatalog(warmUp, normal, errors, fromFiles);
     }
 
     /// <summary>A plain 500 m oval, raced when no track file can be loaded.</summary>
@@ -112,7 +120,7 @@ public sealed class TrackCatalog
             Points = [.. points],
             RoadWidth = 12f,
             TrackStartPercent = 0.0,
-            TrackFinishPercent = 0.97,
+            TrackFinishPercent = 0.95,
             NumberOfVehiclesInRace = 5,
             MinBotAcceleration = 24f,
             MaxBotAcceleration = 30f,

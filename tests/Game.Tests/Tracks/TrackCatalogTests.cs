@@ -43,6 +43,8 @@ public sealed class TrackCatalogTests : IDisposable
 
         Assert.Equal(["oval"], empty.Normal.Select(t => t.Name));
         Assert.Single(empty.WarmUp);
+        Assert.Equal(1, empty.TracksFromFiles);
+        Assert.Equal(0, missing.TracksFromFiles);
         Assert.Equal(["tracks: no normal track could be loaded; racing the built-in oval"], empty.Errors);
         Assert.Equal(["oval"], missing.Normal.Select(t => t.Name));
         Assert.Equal(2, missing.Errors.Count);
@@ -59,6 +61,8 @@ public sealed class TrackCatalogTests : IDisposable
         var tightest = TrackShape.TightestBend(oval, curve);
         Assert.True(tightest.Radius >= tightest.Needed, $"radius {tightest.Radius}");
         Assert.True(oval.TrackFinishPercent > oval.TrackStartPercent && oval.TrackFinishPercent < 1.0);
+        Assert.InRange((1.0 - oval.TrackFinishPercent + oval.TrackStartPercent) * curve.Length, TrackReader.MinRunOutLength, 40.0);
+        Assert.True(TrackShape.SteepestSlope(curve).Degrees <= TrackReader.MaxSlopeDegrees);
         Assert.Equal(3, TrackGeometry.Build(oval).RoadMesh.SubMeshCount);
     }
 

@@ -147,6 +147,32 @@ public class TrackFileTests
     }
 
     [Fact]
+    public void The_commented_example_in_the_readme_is_a_track_that_loads()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var start = readme.IndexOf("```jsonc\n", StringComparison.Ordinal) + "```jsonc\n".Length;
+        var example = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
+
+        var result = TrackFile.Parse(example, "tracks/hill.json");
+
+        Assert.True(result.Succeeded, result.Error);
+        Assert.Equal(3, result.Track!.Props.Length);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "TapRally.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("the repository root (TapRally.slnx) was not found above the tests");
+    }
+
+    [Fact]
     public void An_unreadable_file_gives_one_line_and_no_exception()
     {
         var result = TrackFile.Load(Path.Combine(Path.GetTempPath(), "no such folder", "missing.json"));
