@@ -1,4 +1,5 @@
 using System.Globalization;
+using Keldra.Effects;
 using Microsoft.Extensions.Logging;
 using TapRally.Engine;
 using TapRally.Engine.Audio;
@@ -102,17 +103,7 @@ public class CountDown : Behaviour
     }
 
     /// <summary>Builds the fading routine: lowers the text's alpha by frame time × <see cref="FadeSpeed"/> each frame until it is 0 or below.</summary>
-    public IEnumerator<Wait> FadeIt()
-    {
-        var text = CountText!;
-        var color = text.Color;
-        while (color.A > 0f)
-        {
-            color = color.WithAlpha(color.A - (World.Time.DeltaTime * FadeSpeed));
-            text.Color = color;
-            yield return Wait.NextPass;
-        }
-    }
+    public IEnumerator<Wait> FadeIt() => GraphicFade.FadeOut(CountText!, FadeSpeed);
 
     protected override void Start()
     {

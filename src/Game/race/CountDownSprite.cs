@@ -1,3 +1,4 @@
+using Keldra.Effects;
 using TapRally.Engine;
 using TapRally.Engine.Rendering;
 using TapRally.Engine.Routines;
@@ -112,17 +113,7 @@ public class CountDownSprite : Behaviour
     }
 
     /// <summary>Builds the fading routine: lowers the image's opacity by frame time × <see cref="FadeSpeed"/> each frame until it is 0 or below.</summary>
-    public IEnumerator<Wait> FadeIt()
-    {
-        var image = CountImage!;
-        var col = image.Color;
-        while (col.A > 0f)
-        {
-            col = col.WithAlpha(col.A - (World.Time.DeltaTime * FadeSpeed));
-            image.Color = col;
-            yield return Wait.NextPass;
-        }
-    }
+    public IEnumerator<Wait> FadeIt() => GraphicFade.FadeOut(CountImage!, FadeSpeed);
 
     protected override void Start()
     {

@@ -146,9 +146,12 @@ internal static class ShowcaseScene
     private static void BuildFollowers(World world)
     {
         var car = SceneKit.Car(world, "followed car", CarArt.CreateMesh(), CarArt.PlayerPaint, CarArt.PlayerTrim, CarCircleCentre + new Vector3(3f, 0f, 0f), 0f);
-        var driver = car.AddComponent<CircleDriver>();
+        var driver = car.AddComponent<Orbit>();
         driver.Centre = CarCircleCentre;
         driver.Radius = 3f;
+        driver.Height = 0f;
+        driver.Speed = 0.12f;
+        driver.FaceAlong = true;
         car.Transform.Position = CarCircleCentre + new Vector3(3f, 0f, 0f);
 
         var follow = SceneKit.Camera(world, "follow camera", car.Transform.Position + new Vector3(0f, 4f, -6f), car.Transform.Position, 50f);
