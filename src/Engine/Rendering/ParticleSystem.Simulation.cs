@@ -41,55 +41,23 @@ public sealed partial class ParticleSystem
 
     private void Advance(float dt)
     {
-        var count = _count;
-        if (count == 0)
-        {
-            return;
-        }
-
         var gravity = World.Physics.Gravity * GravityModifier;
         if (SimulationSpace == ParticleSpace.Local)
         {
             gravity = Transform.InverseTransformDirection(gravity);
         }
 
-        // The pull is the same for every particle, so it is worked out once (the same float
-        // product each particle used to compute for itself).
         var pull = gravity * dt;
         var keep = Math.Max(0f, 1f - (Damping * dt));
-
-        // The array is held in a local so the loop does not reload the field after every store.
-        // Without damping the velocity is not multiplied by the factor 1, and without spin the
-        // rotation is not moved by 0 × dt: both leave every float as it was (see _spinning).
-        var particles = _particles;
-        if (keep == 1f && !_spinning)
-        {
-            count = AdvanceUndamped(particles, count, dt, pull);
-        }
-        else
-        {
-            count = AdvanceAll(particles, count, dt, pull, keep);
-        }
-
-        _count = count;
-        if (count == 0)
-        {
-            _spinning = false;
-        }
-    }
-
-    /// <summary>Ages and moves the first <paramref name="count"/> particles; returns how many are left.</summary>
-    internal static int AdvanceAll(Particle[] particles, int count, float dt, Vector3 pull, float keep)
-    {
         var i = 0;
-        while (i < count)
+        while (i < _count)
         {
-            ref var p = ref particles[i];
+            ref var p = ref _particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime)
             {
                 // Swap-remove: order changes, but the same way every run.
-                p = particles[--count];
+                p = _particles[--_count];
                 continue;
             }
 
@@ -98,30 +66,6 @@ public sealed partial class ParticleSystem
             p.Rotation += p.AngularVelocity * dt;
             i++;
         }
-
-        return count;
-    }
-
-    /// <summary><see cref="AdvanceAll"/> for particles that neither slow down nor spin.</summary>
-    internal static int AdvanceUndamped(Particle[] particles, int count, float dt, Vector3 pull)
-    {
-        var i = 0;
-        while (i < count)
-        {
-            ref var p = ref particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Lifetime)
-            {
-                p = particles[--count];
-                continue;
-            }
-
-            p.Velocity += pull;
-            p.Position += p.Velocity * dt;
-            i++;
-        }
-
-        return count;
     }
 
     private void EmitOverFrame(float dt, Vector3 from, Vector3 to)
@@ -223,7 +167,6 @@ public sealed partial class ParticleSystem
         p.StartColor = StartColor.Sample(random);
         p.Rotation = StartRotation.Sample(random);
         p.AngularVelocity = AngularVelocity.Sample(random);
-        _spinning |= p.AngularVelocity != 0f;
         if (SimulationSpace == ParticleSpace.World)
         {
             var offset = Transform.TransformVector(localPosition);
@@ -258,7 +201,7 @@ public sealed partial class ParticleSystem
         // Cone: a point on the disc, uniform in area, and a direction within the cone, uniform in solid angle.
         var rho = ShapeRadius * MathF.Sqrt(random.Value);
         position = new Vector3(rho * MathF.Cos(phi), rho * MathF.Sin(phi), 0f);
-        var cosA = random.Range(_cosShapeAngle, 1f);
+        var cosA = random.Range(MathF.Cos(Math.Clamp(ShapeAngle, 0f, 180f) * MathX.Deg2Rad), 1f);
         var sinA = MathF.Sqrt(MathF.Max(0f, 1f - (cosA * cosA)));
         var psi = random.Range(0f, MathF.Tau);
         direction = new Vector3(sinA * MathF.Cos(psi), sinA * MathF.Sin(psi), cosA);

@@ -33,17 +33,6 @@ public sealed partial class ParticleSystem : Renderer
     private double _emitDebt;
     private Vector3 _lastEmitterPosition;
     private bool _hasLastEmitterPosition;
-    private float _shapeAngle = 25f;
-
-    // Whether a live particle may spin (its angular velocity is not zero). While none does, a
-    // frame leaves the rotations alone, which gives the same bits as adding 0 × dt: adding −0
-    // changes nothing, and adding +0 changes only a −0, which spawning has already turned into
-    // +0 by the same addition (0 × age).
-    private bool _spinning;
-
-    // The cone's cosine, kept with its angle: each emitted particle draws against it, and a
-    // cosine per particle was a measurable share of emitting.
-    private float _cosShapeAngle = CosineOfHalfAngle(25f);
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 5f;
@@ -90,15 +79,7 @@ public sealed partial class ParticleSystem : Renderer
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
 
     /// <summary>Half-angle of the emission cone in degrees.</summary>
-    public float ShapeAngle
-    {
-        get => _shapeAngle;
-        set
-        {
-            _shapeAngle = value;
-            _cosShapeAngle = CosineOfHalfAngle(value);
-        }
-    }
+    public float ShapeAngle { get; set; } = 25f;
 
     /// <summary>Radius of the emission disc or ball in local units.</summary>
     public float ShapeRadius { get; set; } = 1f;
@@ -177,11 +158,7 @@ public sealed partial class ParticleSystem : Renderer
     }
 
     /// <summary>Removes every live particle.</summary>
-    public void Clear()
-    {
-        _count = 0;
-        _spinning = false;
-    }
+    public void Clear() => _count = 0;
 
     /// <summary>Emits <paramref name="count"/> particles now from the emitter's current placement, playing or not.</summary>
     public void Emit(int count)
@@ -214,8 +191,6 @@ public sealed partial class ParticleSystem : Renderer
     }
 
     protected internal override void LateUpdate() => Simulate(World.Time.DeltaTime);
-
-    private static float CosineOfHalfAngle(float degrees) => MathF.Cos(Math.Clamp(degrees, 0f, 180f) * MathX.Deg2Rad);
 
     private int AutoSeed()
     {

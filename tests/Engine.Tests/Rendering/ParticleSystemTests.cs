@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using TapRally.Engine.Rendering;
 using TapRally.Engine.Tests.Support;
 
@@ -215,35 +213,6 @@ public sealed class ParticleSystemTests
         world.Step(frames: 12);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(2, late.ParticleCount);
-    }
-
-    [Theory]
-    [InlineData("0", "0")]
-    [InlineData("-0", "0")]
-    [InlineData("0", "-0")]
-    [InlineData("-0", "-0")]
-    [InlineData("-30", "0")]
-    public void Without_damping_or_spin_the_short_update_leaves_every_particle_as_the_full_update_does(string startRotation, string angularVelocity)
-    {
-        // Given as text: a table of floats would not keep the sign of a zero.
-        var world = TestWorld.Create();
-        var smoke = Smoke(world);
-        smoke.RateOverTime = 120f;
-        smoke.StartLifetime = new FloatRange(0.2f, 0.6f);
-        smoke.StartSpeed = new FloatRange(1f, 3f);
-        smoke.StartRotation = float.Parse(startRotation, CultureInfo.InvariantCulture);
-        smoke.AngularVelocity = float.Parse(angularVelocity, CultureInfo.InvariantCulture);
-        world.Step(frames: 30);
-
-        // A long step, so that some particles die in it and the swap-removal is compared too.
-        var full = smoke.Particles.ToArray();
-        var quick = (Particle[])full.Clone();
-        var pull = new Vector3(0.1f, -9.81f, 0f) * 0.25f;
-        var left = ParticleSystem.AdvanceAll(full, full.Length, 0.25f, pull, keep: 1f);
-
-        Assert.Equal(left, ParticleSystem.AdvanceUndamped(quick, quick.Length, 0.25f, pull));
-        Assert.InRange(left, 1, full.Length - 1);
-        Assert.True(MemoryMarshal.AsBytes(full.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(quick.AsSpan())));
     }
 
     /// <summary>Ten particles a second that live ten seconds, at the origin.</summary>
