@@ -24,7 +24,7 @@ public class LevelDisplay : ProgressCalculatorBase
 
     protected override void Start()
     {
-        var level = World.Settings.GetInt(ShownLevelKey);
+        var level = LevelCounter.Read(World, ShownLevelKey);
         levelText!.Content = level != 0 ? level.ToString(CultureInfo.InvariantCulture) : "T";
         _player = World.FindWithTag("Player")!.GetComponentInChildren<RaceVehicle>()!;
         _player.LevelCompleted += OnLevelCompleted;

@@ -51,7 +51,7 @@ public abstract class ProgressCalculatorBase : Behaviour
             if (_isLevelCompleted)
             {
                 levelDisplay!.SetProgressBar(1f);
-                World.Settings.SetInt(ShownLevelKey, World.Settings.GetInt(ShownLevelKey) + 1);
+                LevelCounter.Advance(World, ShownLevelKey);
                 yield break;
             }
 
