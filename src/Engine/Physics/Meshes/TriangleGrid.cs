@@ -50,7 +50,6 @@ internal sealed partial class TriangleGrid
             (triangle.A, triangle.B, triangle.C, triangle.Normal) = (a, b, c, triangles[t].Normal);
             triangle.Min = Vector3.Min(a, Vector3.Min(b, c));
             triangle.Max = Vector3.Max(a, Vector3.Max(b, c));
-            PrepareForRays(ref triangle);
             min = Vector3.Min(min, triangle.Min);
             max = Vector3.Max(max, triangle.Max);
         }
@@ -236,16 +235,5 @@ internal sealed partial class TriangleGrid
         public Vector3 Normal;
         public Vector3 Min;
         public Vector3 Max;
-
-        /// <summary>Unit normal of the front, from the corners in double precision.</summary>
-        public Vector3 Facing;
-
-        /// <summary>Least cosine between the ray and the normal at which the quick ray test judges the triangle.</summary>
-        public float MinFacing;
-
-        /// <summary>The bounds widened by the margin of the quick ray test.</summary>
-        public Vector3 LooseMin;
-
-        public Vector3 LooseMax;
     }
 }
