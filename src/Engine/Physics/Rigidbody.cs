@@ -127,31 +127,16 @@ public sealed partial class Rigidbody : Behaviour
     /// <summary>Linear velocity in metres per second.</summary>
     public Vector3 Velocity
     {
-        get
-        {
-            if (Body?.Jitter is not { } jitter)
-            {
-                return _velocity;
-            }
-
-            return JitterValues.Of(jitter.Data.Velocity);
-        }
-
+        get => Body?.Jitter is { } jitter ? jitter.Velocity : _velocity;
         set
         {
-            if (Body?.Jitter is not { } jitter)
+            if (Body?.Jitter is { } jitter)
             {
-                _velocity = value;
-            }
-            else if (!_freezeRotation && jitter.IsActive)
-            {
-                // What SetVelocities does for an awake body, without reading the angular velocity
-                // and writing it back unchanged.
-                jitter.Data.Velocity = value;
+                SetVelocities(jitter, value, jitter.AngularVelocity);
             }
             else
             {
-                SetVelocities(jitter, value, jitter.AngularVelocity);
+                _velocity = value;
             }
         }
     }
@@ -186,8 +171,7 @@ public sealed partial class Rigidbody : Behaviour
 
             // The centre of mass is turned even when it is zero, as a car's ball has it: the turned
             // zero is not always zero (it can be off by a rounding, or -0), and the result keeps that.
-            ref readonly var pose = ref jitter.Data;
-            return JitterValues.Of(pose.Position) - Vector3.Transform(body.CenterOfMass, JitterValues.Of(pose.Orientation));
+            return jitter.Position - Vector3.Transform(body.CenterOfMass, jitter.Orientation);
         }
 
         set => Teleport(value, Rotation);

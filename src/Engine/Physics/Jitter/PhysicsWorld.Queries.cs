@@ -192,9 +192,8 @@ public sealed partial class PhysicsWorld
             }
 
             // Most meshes are turned away here, by their world box.
-            ref readonly var pose = ref body.Data;
-            var position = JitterValues.Of(pose.Position);
-            var rotation = JitterValues.Of(pose.Orientation);
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Orientation;
             if (!grid.MayMeet(min, max, position, rotation))
             {
                 continue;
