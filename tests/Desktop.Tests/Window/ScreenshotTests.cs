@@ -12,8 +12,7 @@ namespace TapRally.Desktop.Tests.Window;
 /// and pixel shares with a tolerance), so they survive lighting and art changes but not a
 /// renderer that draws nothing, the wrong place or the wrong thing.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class ScreenshotTests : IDisposable
+public sealed partial class ScreenshotTests : IClassFixture<XvfbDisplayHolder>, IDisposable
 {
     /// <summary>The saturated light paints the race's bots are repainted in (blue, green, purple, teal, crimson).</summary>
     private static readonly Color[] RaceBotPaints = [CarArt.BotColourPairs[0], CarArt.BotColourPairs[2], CarArt.BotColourPairs[4], CarArt.BotColourPairs[8], CarArt.BotColourPairs[10]];

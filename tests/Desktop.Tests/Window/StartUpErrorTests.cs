@@ -7,8 +7,7 @@ namespace TapRally.Desktop.Tests.Window;
 /// What the real program does when it cannot start as asked, headless and in the window: one line
 /// that says what is wrong and where, exit code 2, no stack trace, nothing lost.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class StartUpErrorTests : IDisposable
+public sealed class StartUpErrorTests : IClassFixture<XvfbDisplayHolder>, IDisposable
 {
     private readonly XvfbDisplayHolder _display;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "taprally-start-" + Guid.NewGuid().ToString("N"));
