@@ -33,7 +33,7 @@ public sealed partial class RaceScene
     private const float PlaceLabelHeight = 2.6f;
 
     /// <summary>Fraction per second of the remaining distance a place label covers.</summary>
-    private const float PlaceLabelFollowSpeed = 12f;
+    private const float PlaceLabelFollowSpeed = 25f;
 
     private static readonly Color ButtonPillColor = new(0.08f, 0.09f, 0.12f, 0.78f);
     private static readonly Color BarBackColor = new(0.08f, 0.09f, 0.12f, 0.6f);
@@ -62,7 +62,7 @@ public sealed partial class RaceScene
     private readonly Template _confetti = ConfettiTemplate();
 
     /// <summary>
-    /// The label over a car: a world-space canvas, 4 m × 1.6 m, with its place in bold yellow on a
+    /// The label over a car: a world-space canvas, 3 m × 1.2 m, with its place in bold yellow on a
     /// dark outline; the renderer turns it to the camera.
     /// </summary>
     private static Template PlaceLabelTemplate() => new("Place Label", root =>
@@ -71,7 +71,7 @@ public sealed partial class RaceScene
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.Billboard = true;
-        root.Transform.LocalScale = new Vector3(0.02f);
+        root.Transform.LocalScale = new Vector3(0.015f);
         ((RectTransform)root.Transform).SizeDelta = new Vector2(200f, 80f);
         var textObject = world.CreateUiObject("Place", root.Transform);
         ((RectTransform)textObject.Transform).Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(200f, 80f), Vector2.Zero);
@@ -161,7 +161,7 @@ public sealed partial class RaceScene
     private void BuildContinueButton(World world, Transform canvas, Transform wheel)
     {
         var button = FullScreen(world, "Continue Button", canvas);
-        var title = AddText(world, "Title", button.Transform, CompleteTitle, 52, new Vector2(520f, 90f), new Vector2(0f, 150f), PlaceLabelColor);
+        var title = AddText(world, "Title", button.Transform, CompleteTitle, 40, new Vector2(420f, 70f), new Vector2(0f, 150f), PlaceLabelColor);
         title.GameObject.AddComponent<Outline>().EffectDistance = new Vector2(3f, -3f);
         var pill = AddImage(world, "Label", button.Transform, _buttonPill, new Vector2(360f, 72f), new Vector2(0f, -150f), ButtonPillColor);
         AddText(world, "Text", pill.Transform, ContinueLabel, 30, new Vector2(360f, 72f), Vector2.Zero, Color.White);

@@ -19,7 +19,7 @@ public sealed class RaceWorld : IDisposable
     private static readonly Lazy<RaceScene> Shipped = new(() => new RaceScene(TrackCatalog.Load()));
 
     /// <summary>A race on the test ring.</summary>
-    /// <inheritdoc cref="RaceWorld(RaceScene, int, int, RaceDriverMode)"/>
+    /// <inheritdoc cref="RaceWorld(RaceScene, int, int, RaceDriverMode, IAnalytics)"/>
     public RaceWorld(int seed, int currentLevel = 0, RaceDriverMode mode = RaceDriverMode.Autopilot)
         : this(Scene.Value, seed, currentLevel, mode)
     {
@@ -29,10 +29,11 @@ public sealed class RaceWorld : IDisposable
     /// <param name="seed">The world's seed.</param>
     /// <param name="currentLevel">The stored level the first race is built for.</param>
     /// <param name="mode">Who starts and goes on; with the autopilot the driver never loads the next level by itself.</param>
-    public RaceWorld(RaceScene scene, int seed, int currentLevel = 0, RaceDriverMode mode = RaceDriverMode.Autopilot)
+    /// <param name="analytics">Where the races report; a recorder when not given.</param>
+    public RaceWorld(RaceScene scene, int seed, int currentLevel = 0, RaceDriverMode mode = RaceDriverMode.Autopilot, IAnalytics? analytics = null)
     {
         Settings.SetInt(LevelManager.CurrentLevelKey, currentLevel);
-        World = new World(new WorldOptions { Seed = seed, Settings = Settings, LoggerFactory = Log });
+        World = new World(new WorldOptions { Seed = seed, Settings = Settings, LoggerFactory = Log, Analytics = analytics });
         scene.Register(World);
         Driver = new RaceDriver(World, RaceScene.Name, mode);
         if (mode == RaceDriverMode.Autopilot)
@@ -84,6 +85,22 @@ public sealed class RaceWorld : IDisposable
             World.Step(Frame);
             afterFrame?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Before the first race: runs the game clock on by about <paramref name="seconds"/> in a few
+    /// long frames (as a session that has been playing that long), with nothing in the scene yet.
+    /// </summary>
+    public void RunClockOn(double seconds)
+    {
+        var time = World.Time;
+        var fixedStep = time.FixedDeltaTime;
+        time.TimeScale = 3000f;
+        time.FixedDeltaTime = 10f;
+        var frames = (int)Math.Ceiling(seconds / (time.MaximumDeltaTime * time.TimeScale));
+        World.Step(frames, 1.0 / 3.0);
+        time.TimeScale = 1f;
+        time.FixedDeltaTime = fixedStep;
     }
 
     /// <summary>A press and release at <paramref name="screenPoint"/> (pixels, origin bottom left) within the coming frame.</summary>
