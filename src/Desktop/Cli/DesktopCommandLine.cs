@@ -16,6 +16,9 @@ internal static class DesktopCommandLine
     /// <summary>Exit code of a usage error (an unknown option, a bad value, no display).</summary>
     public const int UsageExitCode = 2;
 
+    /// <summary>The log levels by name, from the most to the least verbose.</summary>
+    private static readonly string[] LogLevels = ["trace", "debug", "information", "warning", "error", "critical", "none"];
+
     public readonly record struct Outcome(DesktopOptions? Options, int ExitCode);
 
     public static Outcome Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -115,9 +118,6 @@ internal static class DesktopCommandLine
         };
         return new Outcome(options, 0);
     }
-
-    /// <summary>The log levels by name, from the most to the least verbose.</summary>
-    private static readonly string[] LogLevels = ["trace", "debug", "information", "warning", "error", "critical", "none"];
 
     /// <summary>What was wrong, in words: the first unknown argument, else the first error.</summary>
     private static string FirstProblem(ParseResult result)

@@ -17,8 +17,11 @@ internal sealed class HeadlessRaceRunner : IHeadlessRunner
     /// <summary>Real and game seconds per headless frame.</summary>
     public const double FrameSeconds = 1.0 / 60.0;
 
-    /// <summary>Game seconds a race may take before the run counts it as unfinished.</summary>
-    public const double RaceTimeLimitSeconds = 240.0;
+    /// <summary>
+    /// Game seconds a race may take before the run counts it as unfinished: a lap of the longest
+    /// track a file may hold (5 km) takes about 230 s on a plain circle, more where it winds.
+    /// </summary>
+    public const double RaceTimeLimitSeconds = 600.0;
 
     /// <summary>Frames the run waits at most after the last finish for the continue button (it shows 1.5 s after the finish).</summary>
     private const int ContinueWaitFrames = (int)(5.0 / FrameSeconds);

@@ -13,7 +13,7 @@ internal sealed class TrackReader
     public const float MaxCoordinate = 10_000f;
     public const double MinTrackLength = 100.0;
 
-    /// <summary>Longest loop, in metres: a lap of minutes, within what a headless run waits for a race.</summary>
+    /// <summary>Longest loop, in metres: a lap of about four minutes (230 s on a plain circle).</summary>
     public const double MaxTrackLength = 5000.0;
 
     /// <summary>Shortest race from the start line to the finish line, in metres.</summary>
