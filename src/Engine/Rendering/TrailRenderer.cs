@@ -71,12 +71,6 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void LateUpdate()
     {
-        if (_count == 0 && !Emitting)
-        {
-            // Nothing to age and nothing to record.
-            return;
-        }
-
         var now = World.Time.TimeAsDouble;
         while (_count > 0 && now - _times[_start] > Time)
         {
@@ -113,6 +107,6 @@ public sealed class TrailRenderer : Renderer
         return Wrap(_start + index);
     }
 
-    /// <summary>The ring slot of <paramref name="unwrapped"/>, which is below twice the capacity; a subtraction in place of a division.</summary>
-    private int Wrap(int unwrapped) => unwrapped < _positions.Length ? unwrapped : unwrapped - _positions.Length;
+    /// <summary>The ring slot of <paramref name="unwrapped"/>.</summary>
+    private int Wrap(int unwrapped) => unwrapped % _positions.Length;
 }
