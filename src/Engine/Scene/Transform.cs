@@ -358,27 +358,17 @@ public class Transform : Component
     private void MarkDirty(Stale stale)
     {
         // A transform on which all of these are stale has them stale on all its descendants too
-        // (a refresh of the matrix, the position or the rotation refreshes the parent's matrix or
-        // rotation first, and the inverse is stale whenever the matrix is), so the walk stops
-        // there. The check comes before the call, so a change to a transform already stale costs
-        // no walk at all.
-        if ((_stale & stale) != stale)
+        // (a refresh of the matrix or the rotation refreshes the parent's first, and the inverse
+        // is stale whenever the matrix is), so the walk stops there.
+        if ((_stale & stale) == stale)
         {
-            MarkSubtree(stale);
+            return;
         }
-    }
 
-    private void MarkSubtree(Stale stale)
-    {
         _stale |= stale;
-        var children = _children;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in _children)
         {
-            var child = children[i];
-            if ((child._stale & stale) != stale)
-            {
-                child.MarkSubtree(stale);
-            }
+            child.MarkDirty(stale);
         }
     }
 
