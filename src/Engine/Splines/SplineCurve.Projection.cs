@@ -25,20 +25,12 @@ public sealed partial class SplineCurve
     /// <summary>
     /// The percent of the point nearest to <paramref name="point"/> within <paramref name="range"/>.
     /// With a <paramref name="hint"/> (a sample index near the previous result) only
-    /// <see cref="SearchWindow"/> samples either side are searched (most often settled by the
-    /// <see cref="NarrowWindow"/> samples nearest the hint, with the same answer); when the best of
-    /// them lies at the window's edge, or there is no hint (−1), a coarse search over the whole
-    /// table runs instead. The hint comes back as the sample nearest the result. The range's end positions
+    /// <see cref="SearchWindow"/> samples either side are searched; when the best of them lies at
+    /// the window's edge, or there is no hint (−1), a coarse search over the whole table runs
+    /// instead. The hint comes back as the sample nearest the result. The range's end positions
     /// are given by the caller, which caches them.
     /// </summary>
-    internal double ProjectPercent(Vector3 point, in SplineClipRange range, Vector3 fromPosition, Vector3 toPosition, ref int hint) =>
-        ProjectPercent(point, range, fromPosition, toPosition, ref hint, narrowFirst: true);
-
-    /// <summary>What <see cref="ProjectPercent(Vector3, in SplineClipRange, Vector3, Vector3, ref int)"/> answers without the narrow first search (to check it against).</summary>
-    internal double ProjectPercentInFullWindow(Vector3 point, in SplineClipRange range, Vector3 fromPosition, Vector3 toPosition, ref int hint) =>
-        ProjectPercent(point, range, fromPosition, toPosition, ref hint, narrowFirst: false);
-
-    private double ProjectPercent(Vector3 point, in SplineClipRange range, Vector3 fromPosition, Vector3 toPosition, ref int hint, bool narrowFirst)
+    internal double ProjectPercent(Vector3 point, in SplineClipRange range, Vector3 fromPosition, Vector3 toPosition, ref int hint)
     {
         EnsureBuilt();
         if (_segmentCount == 0)
@@ -54,22 +46,7 @@ public sealed partial class SplineCurve
         var local = hint >= 0 && hint < distinct && (2 * SearchWindow) + 1 < distinct;
         if (local)
         {
-            // First the few samples either side of the hint. Their winner is what the full window
-            // would find too when it lies well inside the narrow window and its clearance shows
-            // that no sample beyond lies as near; otherwise search the full window.
-            var bestOffset = 0;
-            if (narrowFirst)
-            {
-                EnsureClearance(distinct, loop);
-                bestOffset = NearestInWindow(point, range, hint, NarrowWindow, distinct, loop, ref best, ref bestDistance);
-            }
-
-            if (best < 0 || Math.Abs(bestOffset) > NarrowWindow - NarrowMargin || !IsClearlyNearest(point, best, bestDistance))
-            {
-                best = -1;
-                bestDistance = float.PositiveInfinity;
-                bestOffset = NearestInWindow(point, range, hint, SearchWindow, distinct, loop, ref best, ref bestDistance);
-            }
+            var bestOffset = NearestInWindow(point, range, hint, SearchWindow, distinct, loop, ref best, ref bestDistance);
 
             // The nearest point may lie beyond the window: the object jumped, or the window holds
             // nothing of the range. A table end of an open curve is a real end, not an edge.

@@ -215,10 +215,6 @@ public sealed partial class SplineCurve
         EnsureCapacity(ref _slopeStart, total);
         EnsureCapacity(ref _slopeEnd, total);
 
-        // The projection's clearances are worked out at its first search, but their table is made
-        // here with the others: that search comes in play.
-        EnsureCapacity(ref _clearance, total);
-
         // Cumulative lengths first (kept in _samplePercent), then divided by the whole length.
         var k = 0;
         var distance = 0.0;
