@@ -38,6 +38,10 @@ internal static class GalleryScene
         crate.Box(0, new Vector3(-1f, 0f, -1f), new Vector3(1f, 2f, 1f));
         SceneKit.MeshObject(world, "glass crate", crate.Build("crate"), [new Material("glass", new Color(0.3f, 0.8f, 1f, 0.45f))]).Transform.Position = new Vector3(4.5f, 0f, 4f);
 
+        // A bot floating down under its parachute, over the back row.
+        var floating = SceneKit.Car(world, "bot under a parachute", mesh, CarArt.BotColourPairs[8], CarArt.BotColourPairs[9], new Vector3(2.5f, 3f, 24f), 160f);
+        SceneKit.MeshObject(world, "parachute", ParachuteArt.CreateMesh(), ParachuteArt.CreateMaterials()).Transform.Position = floating.Transform.Position + new Vector3(0f, 1.3f + ParachuteArt.CordDrop, 0f);
+
         var arrow = world.CreateObject("pointer");
         arrow.Transform.Position = new Vector3(0f, 2.2f, 6f);
         arrow.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);

@@ -38,17 +38,31 @@ public static class CarTemplates
     /// <summary>Degrees of steering per unit of wheel input: full lock (500° of wheel) steers 90°.</summary>
     public const float SteeringWheelInputMultiple = 90f;
 
+    /// <summary>
+    /// Distance of the ball from the track's centre line at which a car's parachute opens, in
+    /// metres: past the asphalt (at most 6.5 m from the centre on the shipped tracks), the kerb and
+    /// the 3 m shoulder, where the embankment falls to the ground.
+    /// </summary>
+    public const float ParachuteDistance = 14f;
+
+    /// <summary>The world's gravity while a parachute is open, in metres per second squared along world up: under a third of normal.</summary>
+    public const float ParachuteGravity = -3f;
+
+    /// <summary>Height of the parachute's rim above the car's root, in metres.</summary>
+    public const float ParachuteHeight = 2.6f;
+
     /// <summary>The player's car, tagged "Player", with its steering wheel and follow camera.</summary>
-    public static Template Player(Mesh body, Mesh wheel) =>
+    public static Template Player(CarMeshes meshes) =>
         new("Player Car", root =>
         {
-            var car = BuildCar<SteerableVehicle>(root, body, wheel, CarArt.PlayerPaint, CarArt.PlayerTrim);
+            var car = BuildCar<SteerableVehicle>(root, meshes, CarArt.PlayerPaint, CarArt.PlayerTrim);
             root.Tag = "Player";
             car._steeringWheel = car.GameObject.AddComponent<SteeringWheel>();
             car._steeringWheelInputMultiple = SteeringWheelInputMultiple;
             car.acceleration = PlayerAcceleration;
             car.drift = PlayerDrift;
             AddCameraRig(root, car);
+            car.sphere.GameObject.AddComponent<HapticFeedback>()._player = car;
         });
 
     /// <summary>
@@ -57,10 +71,10 @@ public static class CarTemplates
     /// random change. The race's bots wear the reference paints (red or green, see
     /// <see cref="CarArt.BodyRed"/>), which the race repaints bot by bot.
     /// </summary>
-    public static Template Bot(string name, Mesh body, Mesh wheel, Color paint, Color trim, float foresightMetres, float maxOffsetMetres) =>
+    public static Template Bot(string name, CarMeshes meshes, Color paint, Color trim, float foresightMetres, float maxOffsetMetres) =>
         new(name, root =>
         {
-            var bot = BuildCar<BotVehicle>(root, body, wheel, paint, trim);
+            var bot = BuildCar<BotVehicle>(root, meshes, paint, trim);
             bot.rb = bot.sphere;
             bot.botVehicle = bot;
             bot.botController = bot;
@@ -68,7 +82,7 @@ public static class CarTemplates
             bot._maxOffset = maxOffsetMetres;
         });
 
-    private static T BuildCar<T>(GameObject root, Mesh bodyMesh, Mesh wheelMesh, Color paint, Color trim)
+    private static T BuildCar<T>(GameObject root, CarMeshes meshes, Color paint, Color trim)
         where T : Behaviour, IArcadeVehicle, new()
     {
         var world = root.World;
@@ -92,9 +106,9 @@ public static class CarTemplates
         var container = world.CreateObject("container", model.Transform);
         container.Transform.LocalPosition = new Vector3(0f, -0.85f, 0f);
         var body = world.CreateObject("body", container.Transform);
-        AddMesh(body, bodyMesh, materials);
-        AddWheel(world, body, "wheelFrontLeft", new Vector3(-0.85f, CarArt.WheelRadius, 1.3f), wheelMesh, materials);
-        AddWheel(world, body, "wheelFrontRight", new Vector3(0.85f, CarArt.WheelRadius, 1.3f), wheelMesh, materials);
+        AddMesh(body, meshes.Body, materials);
+        AddWheel(world, body, "wheelFrontLeft", new Vector3(-0.85f, CarArt.WheelRadius, 1.3f), meshes.Wheel, materials);
+        AddWheel(world, body, "wheelFrontRight", new Vector3(0.85f, CarArt.WheelRadius, 1.3f), meshes.Wheel, materials);
 
         var smoke = world.CreateObject("smoke", container.Transform);
         smoke.Transform.LocalPosition = new Vector3(0f, 0.2f, -2.1f);
@@ -123,9 +137,37 @@ public static class CarTemplates
         if (controller is RaceVehicle race)
         {
             race.splineProjector = car.AddComponent<SplineProjector>();
+            AddRecovery(world, car, race, sphere, ballCollider, meshes.Parachute);
         }
 
         return controller;
+    }
+
+    /// <summary>
+    /// The parachute over the car (its own projector over the whole loop, on the ball, gives it the
+    /// true nearest centre point) and the recovery that puts a car that has left the race back on the road.
+    /// </summary>
+    private static void AddRecovery(World world, GameObject car, RaceVehicle race, Rigidbody sphere, SphereCollider ballCollider, Mesh parachuteMesh)
+    {
+        var canopy = world.CreateObject("parachute", car.Transform);
+        canopy.Transform.LocalPosition = new Vector3(0f, ParachuteHeight, 0f);
+        canopy.AddComponent<MeshFilter>().Mesh = parachuteMesh;
+        canopy.AddComponent<MeshRenderer>().SharedMaterials = ParachuteArt.CreateMaterials();
+        canopy.AddComponent<ParachuteCanopy>();
+        canopy.SetActive(false);
+
+        var parachute = sphere.GameObject.AddComponent<Parachute>();
+        parachute._maxDistFromRoadCenter = ParachuteDistance;
+        parachute._parachuteGravity = ParachuteGravity;
+        parachute._splineProjector = sphere.GameObject.AddComponent<SplineProjector>();
+        parachute._vehicleRb = sphere;
+        parachute._parachute = canopy;
+
+        var recovery = car.AddComponent<RoadRecovery>();
+        recovery.car = race;
+        recovery.sphere = sphere;
+        recovery.ball = ballCollider;
+        recovery.parachute = parachute;
     }
 
     private static void AddCameraRig(GameObject root, SteerableVehicle car)

@@ -46,19 +46,18 @@ public sealed partial class RaceScene
         _warmUp = [.. tracks.WarmUp.Select(t => TrackTemplate(tracks, t, cars))];
         _normal = [.. tracks.Normal.Select(t => TrackTemplate(tracks, t, cars))];
 
-        var body = CarArt.CreateBodyMesh();
-        var wheel = CarArt.CreateWheelMesh();
-        _player = CarTemplates.Player(body, wheel);
+        var meshes = CarMeshes.Create();
+        _player = CarTemplates.Player(meshes);
 
         // Bots differ in how far ahead they look: a long look cuts corners smoothly, a short one
         // follows the centre line more tightly. They leave their templates in the reference
         // paints, red or green, and the race repaints each with a colour pair of its own.
         _bots =
         [
-            CarTemplates.Bot("Bot Steady", body, wheel, CarArt.BodyRed, CarArt.BodyDarkRed, foresightMetres: 14f, maxOffsetMetres: 4f),
-            CarTemplates.Bot("Bot Smooth", body, wheel, CarArt.BodyGreen, CarArt.BodyDarkGreen, foresightMetres: 17f, maxOffsetMetres: 5f),
-            CarTemplates.Bot("Bot Tight", body, wheel, CarArt.BodyRed, CarArt.BodyDarkRed, foresightMetres: 12f, maxOffsetMetres: 3f),
-            CarTemplates.Bot("Bot Wide", body, wheel, CarArt.BodyGreen, CarArt.BodyDarkGreen, foresightMetres: 15f, maxOffsetMetres: 6f),
+            CarTemplates.Bot("Bot Steady", meshes, CarArt.BodyRed, CarArt.BodyDarkRed, foresightMetres: 14f, maxOffsetMetres: 4f),
+            CarTemplates.Bot("Bot Smooth", meshes, CarArt.BodyGreen, CarArt.BodyDarkGreen, foresightMetres: 17f, maxOffsetMetres: 5f),
+            CarTemplates.Bot("Bot Tight", meshes, CarArt.BodyRed, CarArt.BodyDarkRed, foresightMetres: 12f, maxOffsetMetres: 3f),
+            CarTemplates.Bot("Bot Wide", meshes, CarArt.BodyGreen, CarArt.BodyDarkGreen, foresightMetres: 15f, maxOffsetMetres: 6f),
         ];
 
         _countFrames = [Pictures.Count(1), Pictures.Count(2), Pictures.Count(3)];
@@ -137,15 +136,14 @@ public sealed partial class RaceScene
 
     /// <summary>
     /// The arrow over the player's car while it waits for the start: the pointer sits at the ball's
-    /// centre and turns with the camera; the arrow hangs 2.3 m above it (in the camera's up) and
-    /// fades within half a second once the race is on.
+    /// centre and turns with the camera; the arrow's tip hangs 1.4 m above it (in the camera's up),
+    /// just over the car's roof, and fades within half a second once the race is on.
     /// </summary>
     private void AddPlayerPointer(World world)
     {
         var pointer = world.CreateObject("Player Pointer");
         var arrowObject = world.CreateObject("arrow", pointer.Transform);
-        arrowObject.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
-        arrowObject.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+        arrowObject.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         var arrow = arrowObject.AddComponent<SpriteRenderer>();
         arrow.Sprite = _arrow;
         var component = pointer.AddComponent<PlayerPointer>();

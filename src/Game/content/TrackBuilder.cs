@@ -17,16 +17,21 @@ namespace TapRally.Game.Content;
 /// <item>"Road": the drawn road with materials "asphalt", "kerb", "dirt" for its sub-meshes, and a
 /// static mesh collider on the coarser physics road, whose sub-meshes come in the same order, so a
 /// hit triangle's sub-mesh names its material.</item>
-/// <item>"Ground": a flat surface below the lowest shoulder edge, reaching well beyond the road,
-/// with a box collider under it, so that a car that leaves the road lands somewhere.</item>
+/// <item>"Ground" (or "Ground %water"): a flat surface of grass, sand or water below the lowest
+/// shoulder edge, reaching well beyond the road, with a box collider under it (under water, a
+/// safety floor a little below the surface), so that a car that leaves the road always lands.</item>
 /// <item>"Start-Finish Line": the chequered line across the road at the finish percent (drawn only).</item>
 /// <item>"Props": the cones and barrels ("%physics"), billboards ("%billboard") and ponds
 /// ("%water"), each with a mesh collider that the track's markers then adjust.</item>
 /// </list>
+/// The road and the ground are tagged "Texture": surfaces a car drives on, which give no impact pulse.
 /// </remarks>
 public static class TrackBuilder
 {
     public const string TrackTag = "Track";
+
+    /// <summary>The tag of surfaces driven on (road and ground).</summary>
+    public const string TextureTag = HapticFeedback.TextureTag;
 
     /// <summary>Depth of the ground's box collider, in metres.</summary>
     public const float GroundThickness = 2f;
@@ -54,10 +59,12 @@ public static class TrackBuilder
         spline.Rebuild();
 
         var road = world.CreateObject("Road", root.Transform);
+        road.Tag = TextureTag;
         AddRenderer(road, geometry.RoadMesh, geometry.RoadMaterials);
         AddStaticMeshCollider(road, geometry.RoadPhysicsMesh);
 
-        var ground = world.CreateObject("Ground", root.Transform);
+        var ground = world.CreateObject(geometry.GroundName, root.Transform);
+        ground.Tag = TextureTag;
         ground.Transform.LocalPosition = geometry.GroundCentre;
         AddRenderer(ground, geometry.GroundMesh, [geometry.GroundMaterial]);
         AddGroundCollider(ground, geometry);
@@ -89,11 +96,11 @@ public static class TrackBuilder
     private static void AddStaticMeshCollider(GameObject gameObject, Mesh mesh) =>
         gameObject.AddComponent<MeshCollider>().Mesh = mesh;
 
-    /// <summary>A static box under the ground's surface: 2 m deep, its top at the object's origin (a box stops a falling ball more surely than a plane of triangles).</summary>
+    /// <summary>A static box under the ground's surface: 2 m deep, its top at the surface or, under water, at the safety floor (a box stops a falling ball more surely than a plane of triangles).</summary>
     private static void AddGroundCollider(GameObject gameObject, TrackGeometry geometry)
     {
         var box = gameObject.AddComponent<BoxCollider>();
         box.Size = new Vector3(geometry.GroundSize.X, GroundThickness, geometry.GroundSize.Y);
-        box.Center = new Vector3(0f, -GroundThickness * 0.5f, 0f);
+        box.Center = new Vector3(0f, (-GroundThickness * 0.5f) - geometry.GroundFloorDepth, 0f);
     }
 }

@@ -49,6 +49,9 @@ public sealed class TrackDefinition
 
     public TrackColours Colours { get; init; } = TrackColours.Default;
 
+    /// <summary>What lies around the road; grass when the file gives none.</summary>
+    public TrackGround Ground { get; init; }
+
     public TrackProp[] Props { get; init; } = [];
 
     /// <summary>The centre line as a curve in the track's own space (rebuilt, closed).</summary>

@@ -29,8 +29,18 @@ public sealed class TrackGeometry
     /// </summary>
     public const float GroundDepth = 2f;
 
-    /// <summary>How far the ground reaches beyond the road on every side, in metres.</summary>
+    /// <summary>
+    /// How far the ground reaches beyond the road on every side, in metres: further than a car at
+    /// full speed (at most about 35 m/s) travels in the seconds off the road before it is put back
+    /// on it (see <see cref="RoadRecovery"/>), several times over.
+    /// </summary>
     public const float GroundMargin = 150f;
+
+    /// <summary>Depth of the safety floor below the surface of water around a track, in metres: a car's ball (radius 0.5) wades with its body above the water.</summary>
+    public const float WaterFloorDepth = 0.3f;
+
+    /// <summary>Colour of water, around a track and in its ponds.</summary>
+    public static readonly Color WaterColour = Color.FromBytes(0x3d, 0x7f, 0xc4, 0xd8);
 
     /// <summary>Length of the start/finish line along the road, in metres.</summary>
     public const float FinishLineLength = 2f;
@@ -56,7 +66,12 @@ public sealed class TrackGeometry
         GroundSize = new Vector2(max.X - min.X + (2f * GroundMargin), max.Z - min.Z + (2f * GroundMargin));
         GroundCentre = new Vector3((min.X + max.X) * 0.5f, GroundY, (min.Z + max.Z) * 0.5f);
         GroundMesh = PropMeshes.Flat(definition.Name + " ground", GroundSize);
-        GroundMaterial = new Material("grass", colours.Ground);
+        GroundMaterial = definition.Ground switch
+        {
+            TrackGround.Sand => new Material("sand", colours.Ground),
+            TrackGround.Water => new Material("water", WaterColour),
+            _ => new Material("grass", colours.Ground),
+        };
         Props = PlaceProps(definition, Curve, GroundY);
     }
 
@@ -94,7 +109,14 @@ public sealed class TrackGeometry
     /// <summary>The ground's top surface, centred on its object.</summary>
     public Mesh GroundMesh { get; }
 
+    /// <summary>"grass" or "sand" in the track's ground colour, or "water".</summary>
     public Material GroundMaterial { get; }
+
+    /// <summary>The ground object's name: "Ground", with the "%water" marker when it is water.</summary>
+    public string GroundName => Definition.Ground == TrackGround.Water ? "Ground " + Track.WaterMarker : "Ground";
+
+    /// <summary>Height of the top of the ground's collider below its drawn surface: the safety floor under water, 0 otherwise.</summary>
+    public float GroundFloorDepth => Definition.Ground == TrackGround.Water ? WaterFloorDepth : 0f;
 
     public IReadOnlyList<TrackPropPlacement> Props { get; }
 
@@ -135,7 +157,7 @@ public sealed class TrackGeometry
         Material[] coneMaterials = [new Material("cone", Color.FromBytes(0xf2, 0x6b, 0x1d))];
         Material[] barrelMaterials = [new Material("barrel", Color.FromBytes(0x2f, 0x5d, 0xa8))];
         Material[] billboardMaterials = [new Material("billboard", Color.FromBytes(0xf4, 0xe9, 0xc8)), new Material("post", Color.FromBytes(0x6b, 0x6e, 0x73))];
-        Material[] waterMaterials = [new Material("water", Color.FromBytes(0x3d, 0x7f, 0xc4, 0xd8))];
+        Material[] waterMaterials = [new Material("water", WaterColour)];
 
         var placements = new TrackPropPlacement[definition.Props.Length];
         var counts = new int[4];

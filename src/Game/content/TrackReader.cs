@@ -39,13 +39,14 @@ internal sealed class TrackReader
     private static readonly string[] RootFields =
     [
         "name", "warmUp", "roadWidth", "kerbWidth", "shoulderWidth", "trackStartPercent", "trackFinishPercent",
-        "numberOfVehiclesInRace", "minBotAcceleration", "maxBotAcceleration", "colours", "points", "props",
+        "numberOfVehiclesInRace", "minBotAcceleration", "maxBotAcceleration", "colours", "ground", "points", "props",
     ];
 
     private static readonly string[] PointFields = ["position", "width", "up"];
     private static readonly string[] PropFields = ["kind", "percent", "offset", "size"];
     private static readonly string[] ColourFields = ["asphalt", "kerb", "dirt", "ground"];
     private static readonly string[] PropKinds = ["cone", "barrel", "billboard", "water"];
+    private static readonly string[] GroundKinds = ["grass", "sand", "water"];
 
     private readonly string _file;
 
@@ -96,6 +97,7 @@ internal sealed class TrackReader
             }
 
             var colours = Colours(root);
+            var ground = Ground(root);
             var points = Points(root, roadWidth);
             var definition = new TrackDefinition
             {
@@ -112,6 +114,7 @@ internal sealed class TrackReader
                 MinBotAcceleration = minBot,
                 MaxBotAcceleration = maxBot,
                 Colours = colours,
+                Ground = ground,
                 Props = Props(root),
             };
 
@@ -156,6 +159,17 @@ internal sealed class TrackReader
         }
 
         return text;
+    }
+
+    private TrackGround Ground(JsonElement root)
+    {
+        if (!root.TryGetProperty("ground", out var value))
+        {
+            return TrackGround.Grass;
+        }
+
+        var index = value.ValueKind == JsonValueKind.String ? Array.IndexOf(GroundKinds, value.GetString()) : -1;
+        return index >= 0 ? (TrackGround)index : throw Fault("ground", "must be one of \"grass\", \"sand\", \"water\"");
     }
 
     private bool Bool(JsonElement element, string name, string path, bool fallback)

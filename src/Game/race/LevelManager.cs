@@ -121,6 +121,11 @@ public class LevelManager : Behaviour
             projector.Spline = _trackSpline;
         }
 
+        foreach (var parachute in World.FindObjectsOfType<Parachute>())
+        {
+            parachute._splineComputer = _trackSpline;
+        }
+
         return bots;
     }
 

@@ -9,8 +9,7 @@ namespace TapRally.Game.Tests.Opponents;
 /// <summary>Bots built from the race's template in the reference paints, repainted at the first frame.</summary>
 public class BotColorRandomizerTests
 {
-    private static readonly Mesh Body = CarArt.CreateBodyMesh();
-    private static readonly Mesh Wheel = CarArt.CreateWheelMesh();
+    private static readonly CarMeshes Meshes = CarMeshes.Create();
     private static readonly Color Light0 = Color.FromBytes(10, 20, 200);
     private static readonly Color Dark0 = Color.FromBytes(5, 10, 100);
 
@@ -64,7 +63,7 @@ public class BotColorRandomizerTests
     public void Every_renderer_gets_its_own_repainted_copy_and_the_templates_materials_stay_as_they_were()
     {
         var world = TestCars.CreateWorld(seed: 2);
-        var template = CarTemplates.Bot("Bot", Body, Wheel, CarArt.BodyRed, CarArt.BodyDarkRed, 12f, 3f);
+        var template = CarTemplates.Bot("Bot", Meshes, CarArt.BodyRed, CarArt.BodyDarkRed, 12f, 3f);
         var first = Instantiate(world, template, new Vector3(0f, 0.5f, 0f));
         var second = Instantiate(world, template, new Vector3(8f, 0.5f, 0f));
         var shared = first.GameObject.GetComponentsInChildren<MeshRenderer>()[0].GetSharedMaterial(CarArt.PaintSlot);
@@ -98,7 +97,7 @@ public class BotColorRandomizerTests
     }
 
     private static BotVehicle AddBot(World world, Color paint, Color trim, Vector3 at) =>
-        Instantiate(world, CarTemplates.Bot("Bot", Body, Wheel, paint, trim, 12f, 3f), at);
+        Instantiate(world, CarTemplates.Bot("Bot", Meshes, paint, trim, 12f, 3f), at);
 
     private static BotVehicle Instantiate(World world, Template template, Vector3 at)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TapRally.Engine;
+using TapRally.Engine.Physics;
 using TapRally.Engine.Rendering;
 using TapRally.Engine.Splines;
 using TapRally.Game.Content;
@@ -61,6 +62,28 @@ public class TrackBuilderTests
         }
 
         Assert.Equal("grass", ground.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+    }
+
+    [Theory]
+    [InlineData(null, "Ground", "grass", 0f)]
+    [InlineData("\"sand\"", "Ground", "sand", 0f)]
+    [InlineData("\"water\"", "Ground %water", "water", TrackGeometry.WaterFloorDepth)]
+    public void The_ground_is_grass_sand_or_water_over_a_safety_floor_and_is_driven_on_like_the_road(string? kind, string name, string material, float floorDepth)
+    {
+        var track = TrackFile.Parse(TestTracks.Ring().With("ground", kind).ToJsonString(), TestTracks.FileName).Track!;
+        var geometry = TrackGeometry.Build(track);
+        var world = new World();
+        var root = world.Instantiate(TrackBuilder.CreateTemplate(geometry, (r, _) => r.AddComponent<Track>()), Offset, Quaternion.Identity);
+
+        var ground = root.Transform.Find(name)!.GameObject;
+        Assert.Equal(material, ground.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
+        Assert.Equal(kind != "\"water\"", ground.GetComponent<MeshRenderer>()!.CastShadows);
+        var floor = ground.GetComponent<BoxCollider>()!;
+        Assert.True(floor.Enabled);
+        Assert.Equal(-floorDepth, floor.Center.Y + (floor.Size.Y * 0.5f), 1e-5f);
+        Assert.Equal("Texture", ground.Tag);
+        Assert.Equal("Texture", root.Transform.Find("Road")!.GameObject.Tag);
+        Assert.All(root.Transform.Find("Props")!.Children, p => Assert.NotEqual("Texture", p.GameObject.Tag));
     }
 
     [Fact]

@@ -26,6 +26,8 @@ public class TrackFileTests
     }
 
     [Theory]
+    [InlineData("ground", "\"lava\"", "\"ground\" must be one of \"grass\", \"sand\", \"water\"")]
+    [InlineData("ground", "2", "\"ground\" must be one of \"grass\", \"sand\", \"water\"")]
     [InlineData("roadWidth", "-3", "\"roadWidth\" must be positive")]
     [InlineData("roadWidth", "0", "\"roadWidth\" must be positive")]
     [InlineData("roadWidth", "41", "\"roadWidth\" must be at most 40 metres")]
