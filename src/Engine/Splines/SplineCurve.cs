@@ -60,11 +60,6 @@ public sealed partial class SplineCurve
     private float[] _slopeEnd = [];
     private int _sampleCount;
 
-    // An index over the table's percents: bucket b of _indexBuckets equal parts of [0, 1] starts
-    // at interval _intervalIndex[b], so a look-up searches one bucket, not the whole table. Used
-    // only when the percents never decrease; 0 buckets means none.
-    private int[] _intervalIndex = [];
-    private int _indexBuckets;
     private double[] _pointPercent = [];
     private double _length;
 
@@ -194,7 +189,6 @@ public sealed partial class SplineCurve
             }
 
             _length = 0.0;
-            _indexBuckets = 0;
             return;
         }
 
@@ -264,8 +258,6 @@ public sealed partial class SplineCurve
         {
             _pointPercent[n - 1] = 1.0;
         }
-
-        BuildIntervalIndex();
     }
 
     /// <summary>The curve at <paramref name="percent"/> of its length (see the class remarks for percents outside [0, 1]).</summary>
@@ -477,37 +469,13 @@ public sealed partial class SplineCurve
 
     /// <summary>
     /// The table interval holding <paramref name="percent"/>: the last interval whose start
-    /// percent is at most <paramref name="percent"/> (0 when there is none). A binary search over
-    /// the interval index's bucket when the bucket is known to hold the answer, else over the table.
+    /// percent is at most <paramref name="percent"/> (0 when there is none).
     /// </summary>
     internal int IntervalAt(double percent)
     {
-        var last = _sampleCount - 2;
-        if (_indexBuckets > 0)
-        {
-            var bucket = (int)(percent * _indexBuckets);
-            if (bucket >= 0 && bucket < _indexBuckets)
-            {
-                // NOTE: the answer lies in [lo, hi] whenever both checks hold (the percents never
-                // decrease), whatever the rounding of the bucket; otherwise search the whole table.
-                var lo = _intervalIndex[bucket];
-                var hi = _intervalIndex[bucket + 1];
-                if ((lo == 0 || _samplePercent[lo] <= percent) && (hi == last || _samplePercent[hi + 1] > percent))
-                {
-                    return SearchInterval(percent, lo, hi);
-                }
-            }
-        }
-
-        return SearchInterval(percent, 0, last);
-    }
-
-    /// <summary>What <see cref="IntervalAt"/> answers, by a search of the whole table (to check the index against).</summary>
-    internal int IntervalAtByFullSearch(double percent) => SearchInterval(percent, 0, _sampleCount - 2);
-
-    /// <summary>The last interval in [<paramref name="lo"/>, <paramref name="hi"/>] whose start percent is at most <paramref name="percent"/>, else <paramref name="lo"/>.</summary>
-    private int SearchInterval(double percent, int lo, int hi)
-    {
+        // A binary search: the answer stays in [lo, hi].
+        var lo = 0;
+        var hi = _sampleCount - 2;
         while (lo < hi)
         {
             var mid = (lo + hi + 1) >> 1;
@@ -522,34 +490,6 @@ public sealed partial class SplineCurve
         }
 
         return lo;
-    }
-
-    /// <summary>One bucket per table interval; none when the percents are not in order (then every look-up searches the table).</summary>
-    private void BuildIntervalIndex()
-    {
-        _indexBuckets = 0;
-        var last = _sampleCount - 2;
-        if (last < 1)
-        {
-            return;
-        }
-
-        for (var k = 1; k < _sampleCount; k++)
-        {
-            if (!(_samplePercent[k] >= _samplePercent[k - 1]))
-            {
-                return;
-            }
-        }
-
-        var buckets = last + 1;
-        EnsureCapacity(ref _intervalIndex, buckets + 1);
-        for (var b = 0; b <= buckets; b++)
-        {
-            _intervalIndex[b] = SearchInterval((double)b / buckets, 0, last);
-        }
-
-        _indexBuckets = buckets;
     }
 
     private static void SetFrame(ref SplineSample sample, Vector3 tangent, Vector3 normal)

@@ -181,35 +181,6 @@ public class SplineCurveTests
 
     private static SplinePoint P(float x, float y, float z) => new(new Vector3(x, y, z));
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_interval_index_finds_the_interval_a_search_of_the_whole_table_finds(bool closed)
-    {
-        // Uneven spacing (a hairpin, a long straight, repeated points) gives uneven buckets.
-        var curve = new SplineCurve { IsClosed = closed, SampleSpacing = 0.7 };
-        curve.SetPoints([P(0, 0, 0), P(0, 0, 0), P(3, 0, 1), P(4, 1, 0), P(3, 0, -1), P(120, 0, -1), P(120, 0, 60), P(121, 0, 60)]);
-        curve.Rebuild();
-
-        var percents = new List<double> { double.NaN, double.NegativeInfinity, -1e-9, -0.0, 0.0, 1.0, 1.0 + 1e-12, 2.0, double.PositiveInfinity };
-        for (var i = 0; i <= 20000; i++)
-        {
-            var p = i / 20000.0;
-            percents.AddRange([p, Math.BitDecrement(p), Math.BitIncrement(p)]);
-        }
-
-        for (var i = 0; i < 8; i++)
-        {
-            var p = curve.PointPercent(i);
-            percents.AddRange([p, Math.BitDecrement(p), Math.BitIncrement(p)]);
-        }
-
-        foreach (var percent in percents)
-        {
-            Assert.Equal(curve.IntervalAtByFullSearch(percent), curve.IntervalAt(percent));
-        }
-    }
-
     private static SplineCurve Line(params float[] xs)
     {
         var curve = new SplineCurve();
