@@ -95,10 +95,6 @@ internal static class ArcadeDrive
         var origin = root.Position;
         var down = -Vector3.UnitY;
 
-        // Placing the root on the ball below moves it without turning it, so its rotation is read
-        // once for the whole step.
-        var rootRotation = root.Rotation;
-
         // One cast answers both rays: the 1.1-long ray hits exactly when the 2.0-long ray's
         // nearest hit lies within 1.1.
         car.NearGround = physics.Raycast(origin, down, out var hit, NearGroundRay);
@@ -110,7 +106,7 @@ internal static class ArcadeDrive
         var normal = car.NearGround ? hit.Normal : Vector3.Zero;
         var up = model.Up;
         model.Up = up + ((normal - up) * MathF.Min(1f, 8f * dt));
-        model.Rotation *= Rotation.AngleAxis(Rotation.ToEuler(rootRotation).Y, Vector3.UnitY);
+        model.Rotation *= Rotation.AngleAxis(Rotation.ToEuler(root.Rotation).Y, Vector3.UnitY);
 
         var sphere = car.Sphere;
         var forward = model.Forward;
@@ -130,10 +126,9 @@ internal static class ArcadeDrive
         {
             // NOTE: the thrust above takes effect when the physics engine advances, starting from
             // the velocity set here.
-            // In the root's frame, as its InverseTransformDirection and TransformDirection would turn them.
-            var local = Vector3.Transform(sphere.Velocity, Quaternion.Inverse(rootRotation));
+            var local = root.InverseTransformDirection(sphere.Velocity);
             local.X *= 0.9f + (car.Drift / 10f);
-            sphere.Velocity = Vector3.Transform(local, rootRotation);
+            sphere.Velocity = root.TransformDirection(local);
         }
     }
 
