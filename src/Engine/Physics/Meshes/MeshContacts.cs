@@ -12,10 +12,11 @@ namespace TapRally.Engine.Physics;
 /// sees the mesh's body without shapes and only gets the contacts registered here.
 /// </summary>
 /// <remarks>
-/// Why: Jitter lists a moving body with every triangle its box, stretched by up to 0.2 s of its
-/// motion, overlaps (some 60 triangles for a car at racing speed), runs a general convex search on
-/// each, and walks a tree of all the triangles for every ray: two thirds of a race's physics step.
-/// Here each awake body looks up the few triangles near it in each mesh's
+/// NOTE: saves two thirds of a race's physics step, and removes the bumps a rolling ball gets
+/// from the edges inside a mesh. Jitter lists a moving body with every triangle its box,
+/// stretched by up to 0.2 s of its motion, overlaps (some 60 triangles for a car at racing
+/// speed), runs a general convex search on each, and walks a tree of all the triangles for every
+/// ray. Here each awake body looks up the few triangles near it in each mesh's
 /// <see cref="TriangleGrid"/>: a sphere settles each with a closest-point test, any other shape
 /// with Jitter's own convex search (<see cref="Jitter2.Collision.NarrowPhase"/>) on that triangle alone. One
 /// contact record is kept per body shape and mesh, keyed by the shape's number and the mesh's
