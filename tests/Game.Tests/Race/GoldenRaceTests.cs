@@ -54,7 +54,7 @@ public sealed class GoldenRaceTests
     {
         var race = level < 0 ? new RaceWorld(Seed) : new RaceWorld(RaceWorld.ShippedScene, Seed, level);
         var perSecond = new List<string>();
-        var hash = 14695981039346656037UL;
+        var hash = RaceWorld.HashStart;
         var frame = 0;
         string? raced = null;
         race.Run(Seconds, () =>
@@ -62,17 +62,7 @@ public sealed class GoldenRaceTests
             if (race.Level is { } levelManager)
             {
                 raced ??= levelManager._trackSpecifier?.GameObject.Name;
-                foreach (var car in levelManager._allVehicles)
-                {
-                    RaceWorld.Mix(ref hash, car.Transform.Position);
-                    RaceWorld.Mix(ref hash, car.Transform.Rotation);
-                    if (car is IArcadeVehicle arcade)
-                    {
-                        RaceWorld.Mix(ref hash, arcade.Sphere.Position);
-                        RaceWorld.Mix(ref hash, arcade.Sphere.Velocity);
-                        RaceWorld.Mix(ref hash, arcade.VehicleModel.Rotation);
-                    }
-                }
+                RaceWorld.MixCars(ref hash, levelManager);
             }
 
             if (++frame % 60 == 0)

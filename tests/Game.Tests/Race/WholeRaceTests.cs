@@ -87,28 +87,16 @@ public sealed class WholeRaceTests
         Assert.NotEqual(first, other);
     }
 
-    /// <summary>A hash of every car's and ball's placement in every frame of a 20-second race.</summary>
+    /// <summary>A hash of every car's placement in every frame of a 20-second race.</summary>
     private static ulong Replay(int seed)
     {
         var race = new RaceWorld(seed);
-        var hash = 14695981039346656037UL;
+        var hash = RaceWorld.HashStart;
         race.Run(20.0, () =>
         {
-            var level = race.Level;
-            if (level is null)
+            if (race.Level is { } level)
             {
-                return;
-            }
-
-            foreach (var car in level._allVehicles)
-            {
-                RaceWorld.Mix(ref hash, car.Transform.Position);
-                RaceWorld.Mix(ref hash, car.Transform.Rotation);
-                if (car is IArcadeVehicle arcade)
-                {
-                    RaceWorld.Mix(ref hash, arcade.Sphere.Position);
-                    RaceWorld.Mix(ref hash, arcade.Sphere.Velocity);
-                }
+                RaceWorld.MixCars(ref hash, level);
             }
         });
         return hash;

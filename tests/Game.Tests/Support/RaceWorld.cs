@@ -132,6 +132,25 @@ public sealed class RaceWorld : IDisposable
         }
     }
 
+    /// <summary>Where a hash of <see cref="Mix(ref ulong, Vector3)"/> starts (FNV-1a's offset basis).</summary>
+    public const ulong HashStart = 14695981039346656037UL;
+
+    /// <summary>Mixes every car's placement into the hash: its position and rotation, its ball's position and velocity, its model's rotation.</summary>
+    public static void MixCars(ref ulong hash, LevelManager level)
+    {
+        foreach (var car in level._allVehicles)
+        {
+            Mix(ref hash, car.Transform.Position);
+            Mix(ref hash, car.Transform.Rotation);
+            if (car is IArcadeVehicle arcade)
+            {
+                Mix(ref hash, arcade.Sphere.Position);
+                Mix(ref hash, arcade.Sphere.Velocity);
+                Mix(ref hash, arcade.VehicleModel.Rotation);
+            }
+        }
+    }
+
     /// <summary>The transform values of a vector as their bit patterns, for hashing.</summary>
     public static void Mix(ref ulong hash, Vector3 v)
     {
