@@ -128,8 +128,9 @@ public sealed partial class RaceScene
         text.Color = Color.FromBytes(235, 40, 35);
         text.RaycastTarget = false;
         text.Enabled = false;
-        textObject.AddComponent<Outline>().EffectDistance = new Vector2(3f, -3f);
-        textObject.GetComponent<Outline>()!.EffectColor = Color.White;
+        var outline = textObject.AddComponent<Outline>();
+        outline.EffectDistance = new Vector2(3f, -3f);
+        outline.EffectColor = Color.White;
         var warning = world.CreateObject("Wrong Way Warning").AddComponent<WrongWayWarning>();
         warning._warningMessage = text;
     }

@@ -36,13 +36,17 @@ public sealed class LapProgress
     private readonly Transform _car;
     private double _lastOnRoadTime;
 
+    /// <summary>Starts the lap from where the car stands now.</summary>
     /// <param name="projector">The car's projector, clipped to the race's start and finish.</param>
     /// <param name="car">The car whose position is sampled.</param>
     public LapProgress(SplineProjector projector, Transform car)
     {
         _projector = projector;
         _car = car;
-        Start();
+        Driven = projector.ClampedPercent;
+        LastOnRoad = Driven;
+        _lastOnRoadTime = projector.World.Time.TimeAsDouble;
+        OnRoad = true;
     }
 
     /// <summary>The furthest progress (clamped percent) the car has reached by driving on the road.</summary>
@@ -73,16 +77,6 @@ public sealed class LapProgress
         offset.Y = 0f;
         var reach = (nearest.Size * 0.5f) + RoadMarginMetres;
         return offset.LengthSquared() <= reach * reach;
-    }
-
-    /// <summary>Starts the lap from where the car stands now.</summary>
-    public void Start()
-    {
-        Driven = _projector.ClampedPercent;
-        LastOnRoad = Driven;
-        _lastOnRoadTime = _projector.World.Time.TimeAsDouble;
-        OnRoad = true;
-        CutAhead = false;
     }
 
     /// <summary>Takes one sample of the car's position.</summary>
