@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private RayQuery _ray;
+
     /// <summary>
     /// Makes two colliders pass through each other (or meet again, with <paramref name="ignore"/>
     /// false): no contact, no response, no callbacks between them; a contact they have ends as it
