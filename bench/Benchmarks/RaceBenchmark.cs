@@ -58,7 +58,7 @@ internal static class RaceBenchmark
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(LevelManager.CurrentLevelKey, Level);
-        var world = new World(new WorldOptions { Seed = 1, Settings = settings });
+        var world = new World(new WorldOptions { Seed = 1, Settings = settings, Haptics = new CueHaptics() });
         new RaceScene(catalog, cars, spacing).Register(world);
 
         // First a race in the same world that is not timed, as every race but a session's
