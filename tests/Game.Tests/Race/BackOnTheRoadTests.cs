@@ -12,11 +12,9 @@ public sealed class BackOnTheRoadTests
         var autopilot = Race(RaceWorld.ShippedScene, seed: 3, steer: null);
 
         // Six seconds in, on the first bend: full lock left for 2 s, then the wheel let go for 5 s.
-        RaceWorld? race = null;
         var offRoadFrames = 0;
         var steered = Race(RaceWorld.ShippedScene, seed: 3, steer: (r, planned) =>
         {
-            race = r;
             var t = r.Driver.RaceSeconds;
             return t is >= 6.0 and < 8.0 ? -500f : t is >= 8.0 and < 13.0 ? 0f : planned;
         }, afterFrame: car =>
@@ -34,7 +32,6 @@ public sealed class BackOnTheRoadTests
         Assert.True(steered.Recovery.PutBackCount >= 1, $"put back {steered.Recovery.PutBackCount} times, off the road for {offRoadFrames} frames, {steered.Result.RaceSeconds} s against {autopilot.Result.RaceSeconds} s");
         Assert.Equal(0, autopilot.Recovery.PutBackCount);
         Assert.True(LapProgress.IsOnRoad(steered.Player.splineProjector!, steered.Player.Transform.Position), "back on the road at the finish");
-        Assert.NotNull(race);
     }
 
     [Fact]
@@ -60,7 +57,7 @@ public sealed class BackOnTheRoadTests
     /// Fifty seeded races on the test ring (the shortest track) in which the autopilot's hand
     /// swerves wildly: after every 1 to 4 s of steering as planned, 0.3 to 1.5 s at full lock either
     /// way, or the wheel let go for 0.5 to 6 s (far enough to leave the ground at full speed).
-    /// Every one reaches the player's finish.
+    /// Every one reaches the player's finish. About 5 s on one core.
     /// </summary>
     [Fact]
     public void Fifty_races_with_wild_swerves_all_finish()

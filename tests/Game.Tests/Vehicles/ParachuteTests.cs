@@ -119,7 +119,7 @@ public class ParachuteTests
         Assert.Empty(_haptics.Pulses);
 
         // A wall to roll into, and out of again, twice; the rolls into it last several steps.
-        var wall = Ground(new Vector3(3f, 1f, 0f), tag: "Untagged", size: new Vector3(1f, 2f, 4f));
+        Ground(new Vector3(3f, 1f, 0f), tag: "Untagged", size: new Vector3(1f, 2f, 4f));
         for (var hit = 0; hit < 2; hit++)
         {
             _ball.Velocity = new Vector3(6f, 0f, 0f);
@@ -130,7 +130,6 @@ public class ParachuteTests
         }
 
         Assert.Equal([HapticType.MediumImpact, HapticType.MediumImpact], _haptics.Pulses);
-        Assert.NotNull(wall);
     }
 
     [Fact]
