@@ -201,7 +201,8 @@ public sealed partial class ParticleSystem
         // Cone: a point on the disc, uniform in area, and a direction within the cone, uniform in solid angle.
         var rho = ShapeRadius * MathF.Sqrt(random.Value);
         position = new Vector3(rho * MathF.Cos(phi), rho * MathF.Sin(phi), 0f);
-        var cosA = random.Range(MathF.Cos(Math.Clamp(ShapeAngle, 0f, 180f) * MathX.Deg2Rad), 1f);
+        var cosHalfAngle = MathF.Cos(Math.Clamp(ShapeAngle, 0f, 180f) * MathX.Deg2Rad);
+        var cosA = random.Range(cosHalfAngle, 1f);
         var sinA = MathF.Sqrt(MathF.Max(0f, 1f - (cosA * cosA)));
         var psi = random.Range(0f, MathF.Tau);
         direction = new Vector3(sinA * MathF.Cos(psi), sinA * MathF.Sin(psi), cosA);
