@@ -110,23 +110,20 @@ internal static class JitterRoom
     /// table a race fills changes from race to race: each table gets room for far more than its
     /// share.
     /// </remarks>
-    public static void ForRecords(JitterWorld world, List<Arbiter> scratch)
+    public static void ForRecords(JitterWorld world)
     {
-        var records = world.RigidBodies.Count * RecordsPerBody;
+        var made = new Arbiter[world.RigidBodies.Count * RecordsPerBody];
         var body = world.NullBody;
-        for (var i = 0; i < records; i++)
+        for (var i = 0; i < made.Length; i++)
         {
             var id = ulong.MaxValue - (2UL * (ulong)i);
-            world.GetOrCreateArbiter(id - 1, id, body, body, out var arbiter);
-            scratch.Add(arbiter);
+            world.GetOrCreateArbiter(id - 1, id, body, body, out made[i]);
         }
 
-        foreach (var arbiter in scratch)
+        foreach (var arbiter in made)
         {
             world.Remove(arbiter);
         }
-
-        scratch.Clear();
     }
 
     private static Queue<RigidBody> SearchQueue(object? helper, bool left) => left ? LeftSearchQueue(helper) : RightSearchQueue(helper);

@@ -5,7 +5,6 @@ namespace TapRally.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _scratchColliders = [];
-    private readonly List<Arbiter> _recordScratch = [];
     private int _colliderCount;
     private bool _roomNeeded;
     private int _recordRoomBodies;
@@ -186,7 +185,7 @@ public sealed partial class PhysicsWorld
             if (_jitter.RigidBodies.Count > _recordRoomBodies)
             {
                 _recordRoomBodies = _jitter.RigidBodies.Count;
-                JitterRoom.ForRecords(_jitter, _recordScratch);
+                JitterRoom.ForRecords(_jitter);
             }
         }
 
