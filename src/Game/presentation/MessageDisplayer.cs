@@ -28,7 +28,7 @@ public class MessageDisplayer : ObjectPool
     public void DisplayMessage(string message, int fontSize, float effectSpeed)
     {
         // NOTE: the pool is asked for an all-zero rotation, which the engine reads as no turn.
-        var pooled = Get(prefabs[0], Vector3.Zero, default);
+        var pooled = Get(prefabs[0], Vector3.Zero, default)!;
         var text = pooled.GetComponent<Text>()!;
         text.Content = message;
         text.FontSize = fontSize;

@@ -25,11 +25,20 @@ public class ObjectPool : Behaviour
     /// <summary>The templates this pool may copy (set in the scene).</summary>
     public Template[] prefabs = [];
 
-    /// <summary>An object for <paramref name="prefab"/>, switched on, at <paramref name="position"/> with world rotation <paramref name="rotation"/>.</summary>
-    /// <exception cref="ArgumentException">A new copy is needed and <paramref name="prefab"/> is not one of <see cref="prefabs"/>; nothing is created or changed.</exception>
-    public GameObject Get(Template prefab, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// An object for <paramref name="prefab"/>, switched on, at <paramref name="position"/> with
+    /// world rotation <paramref name="rotation"/>; null, with nothing created or changed, when a new
+    /// copy is needed and <paramref name="prefab"/> is not one of <see cref="prefabs"/>.
+    /// </summary>
+    /// <remarks>Game code throws nothing, so a template the pool may not copy is refused by the null result.</remarks>
+    public GameObject? Get(Template prefab, Vector3 position, Quaternion rotation)
     {
         var pooled = pooledObjects.Count == 0 ? NewObject(prefab) : PooledObject(prefab);
+        if (pooled is null)
+        {
+            return null;
+        }
+
         pooled.Transform.SetPositionAndRotation(position, rotation);
         pooled.SetActive(true);
         return pooled;
@@ -67,7 +76,7 @@ public class ObjectPool : Behaviour
         && name.EndsWith(CloneSuffix, StringComparison.Ordinal);
 
     /// <summary>The first free copy of <paramref name="prefab"/> in creation order, or a new copy.</summary>
-    private GameObject PooledObject(Template prefab)
+    private GameObject? PooledObject(Template prefab)
     {
         foreach (var pooled in pooledObjects)
         {
@@ -81,11 +90,15 @@ public class ObjectPool : Behaviour
         return NewObject(prefab);
     }
 
-    /// <summary>A new copy of <paramref name="prefab"/> at the scene root, appended to the pool.</summary>
-    private GameObject NewObject(Template prefab)
+    /// <summary>A new copy of <paramref name="prefab"/> at the scene root, appended to the pool; null when the pool may not copy it.</summary>
+    private GameObject? NewObject(Template prefab)
     {
-        var template = Array.Find(prefabs, t => ReferenceEquals(t, prefab))
-            ?? throw new ArgumentException($"template '{prefab.Name}' is not one of the pool's prefabs on '{Name}'", nameof(prefab));
+        var template = Array.Find(prefabs, t => ReferenceEquals(t, prefab));
+        if (template is null)
+        {
+            return null;
+        }
+
         var copy = World.Instantiate(template);
         pooledObjects.Add(copy);
         return copy;

@@ -27,7 +27,7 @@ public class ObjectPoolTests
 
         first.SetActive(false);
         var turn = Rotation.Euler(0f, 90f, 0f);
-        var again = _pool.Get(_coin, new Vector3(5f, 0f, -1f), turn);
+        var again = _pool.Get(_coin, new Vector3(5f, 0f, -1f), turn)!;
 
         Assert.Same(first, again);
         Assert.True(again.ActiveSelf);
@@ -101,9 +101,8 @@ public class ObjectPoolTests
         var stranger = new Template("stranger", static _ => { });
         var objects = _world.Objects.Count;
 
-        var error = Assert.Throws<ArgumentException>(() => Get(stranger, Vector3.Zero));
+        Assert.Null(_pool.Get(stranger, Vector3.Zero, Quaternion.Identity));
 
-        Assert.Contains("'stranger'", error.Message, StringComparison.Ordinal);
         Assert.Equal(objects, _world.Objects.Count);
         Assert.Empty(_pool.Pooled);
 
@@ -113,7 +112,7 @@ public class ObjectPoolTests
         Assert.Same(coin, Get(new Template("coin", static _ => { }), Vector3.Zero));
     }
 
-    private GameObject Get(Template prefab, Vector3 position) => _pool.Get(prefab, position, Quaternion.Identity);
+    private GameObject Get(Template prefab, Vector3 position) => _pool.Get(prefab, position, Quaternion.Identity)!;
 
     private sealed class OpenPool : ObjectPool
     {
