@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using TapRally.Game.Content;
 using TapRally.Game.Tests.Support;
 
@@ -57,14 +58,16 @@ public sealed class BackOnTheRoadTests
     /// Fifty seeded races on the test ring (the shortest track) in which the autopilot's hand
     /// swerves wildly: after every 1 to 4 s of steering as planned, 0.3 to 1.5 s at full lock either
     /// way, or the wheel let go for 0.5 to 6 s (far enough to leave the ground at full speed).
-    /// Every one reaches the player's finish. About 5 s on one core.
+    /// Every one reaches the player's finish.
     /// </summary>
     [Fact]
     public void Fifty_races_with_wild_swerves_all_finish()
     {
-        var unfinished = new List<int>();
+        var unfinished = new ConcurrentBag<int>();
         var swerves = 0;
-        for (var seed = 1; seed <= 50; seed++)
+
+        // Each race is a world of its own, stepped on one thread, so the races run side by side.
+        Parallel.For(1, 51, seed =>
         {
             var hand = new Random(seed);
             var until = 0.0;
@@ -91,8 +94,8 @@ public sealed class BackOnTheRoadTests
                 unfinished.Add(seed);
             }
 
-            swerves += outcome.Recovery.PutBackCount;
-        }
+            Interlocked.Add(ref swerves, outcome.Recovery.PutBackCount);
+        });
 
         Assert.Empty(unfinished);
         Assert.True(swerves >= 50, $"the swerves put cars off the road {swerves} times");
