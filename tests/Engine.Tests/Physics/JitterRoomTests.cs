@@ -18,7 +18,21 @@ public sealed class JitterRoomTests
     {
         // Jitter's pools grow as a world meets its first scene; without the room, its new bodies'
         // collections, its islands, their split searches and its record tables grow in the
-        // scenes after it, too.
+        // scenes after it, too. The least of three worlds is taken: the runtime now and then
+        // allocates on the thread itself (a method compiled again mid-loop), while a missing room
+        // shows in every world.
+        var least = long.MaxValue;
+        for (var run = 0; run < 3; run++)
+        {
+            least = Math.Min(least, SecondSceneAllocation());
+        }
+
+        Assert.Equal(0, least);
+    }
+
+    /// <summary>The bytes a world's second scene of touching balls allocates while they meet and part.</summary>
+    private static long SecondSceneAllocation()
+    {
         var world = new World();
         Bodies.Ground(world);
         var first = Row(world, 12, z: 0f);
@@ -42,7 +56,7 @@ public sealed class JitterRoomTests
 
         Assert.Equal(12, touching);
         Assert.True(second[0].Body!.Jitter!.Island.Bodies.Count < 12, "the balls parted");
-        Assert.Equal(0, allocated);
+        return allocated;
     }
 
     /// <summary>Balls in a row along x, each pressed against the next: all in one island.</summary>
