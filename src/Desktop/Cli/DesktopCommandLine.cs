@@ -61,6 +61,13 @@ internal static class DesktopCommandLine
         var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds", HelpName = "SECONDS", CustomParser = PositiveNumber };
         var quitAfterFrames = new Option<int?>("--quit-after-frames") { Description = "Quit after drawing this many frames", HelpName = "N", CustomParser = static r => WholeNumber(r, 1) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of the last frame here before quitting (PNG)", HelpName = "PATH" };
+        var screenshotAt = new Option<IReadOnlyList<FrameShot>>("--screenshot-at")
+        {
+            Description = "Save a screenshot of frame N here (PNG); may be given several times",
+            HelpName = "N=PATH",
+            CustomParser = FrameShots,
+            AllowMultipleArgumentsPerToken = false,
+        };
         var benchFrames = new Option<int?>("--bench-frames") { Description = "Measure N frames with the frame cap off, print median and p99 frame milliseconds, quit (the race runs 8 cars, driven by the autopilot)", HelpName = "N", CustomParser = static r => WholeNumber(r, 1) };
         var logLevel = new Option<LogLevel>("--log-level")
         {
@@ -81,7 +88,7 @@ internal static class DesktopCommandLine
         var root = new RootCommand("TapRally: tap to start, steer with the wheel, race the bots.")
         {
             size, fullscreen, seed, dataDir, resetProgress, tracks, scene, autoplay, quitAfter, quitAfterFrames,
-            screenshot, benchFrames, logLevel, headless, races,
+            screenshot, screenshotAt, benchFrames, logLevel, headless, races,
         };
 
         var result = root.Parse(args);
@@ -111,6 +118,7 @@ internal static class DesktopCommandLine
             QuitAfterSeconds = result.GetValue(quitAfter),
             QuitAfterFrames = result.GetValue(quitAfterFrames),
             ScreenshotPath = result.GetValue(screenshot),
+            FrameShots = result.GetValue(screenshotAt) ?? [],
             BenchFrames = result.GetValue(benchFrames),
             LogLevel = result.GetValue(logLevel),
             Headless = result.GetValue(headless),
@@ -159,6 +167,28 @@ internal static class DesktopCommandLine
         var expected = min == int.MinValue ? "a whole number" : $"a whole number of {min} or more";
         result.AddError($"{OptionName(result)}: expected {expected}, got '{text}'");
         return null;
+    }
+
+    /// <summary>Every "N=PATH" of the option, N a frame number of 1 or more.</summary>
+    private static IReadOnlyList<FrameShot> FrameShots(ArgumentResult result)
+    {
+        var shots = new List<FrameShot>();
+        foreach (var token in result.Tokens)
+        {
+            var text = token.Value;
+            var split = text.IndexOf('=', StringComparison.Ordinal);
+            if (split > 0 && split < text.Length - 1
+                && int.TryParse(text.AsSpan(0, split), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) && frame >= 1)
+            {
+                shots.Add(new FrameShot(frame, text[(split + 1)..]));
+                continue;
+            }
+
+            result.AddError($"{OptionName(result)}: expected a frame number of 1 or more, '=' and a path, got '{text}'");
+            return [];
+        }
+
+        return shots;
     }
 
     private static double? PositiveNumber(ArgumentResult result)

@@ -45,6 +45,9 @@ internal sealed record DesktopOptions
     /// <summary>Where to save a screenshot of the last frame before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Screenshots to save as given frames are drawn (the first frame is 1).</summary>
+    public IReadOnlyList<FrameShot> FrameShots { get; init; } = [];
+
     /// <summary>Measure this many frames with the frame cap off, print the figures and quit.</summary>
     public int? BenchFrames { get; init; }
 

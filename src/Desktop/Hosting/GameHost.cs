@@ -227,9 +227,17 @@ internal sealed class GameHost : IDisposable
                 Screenshots.Save(Screenshots.NextPathIn(_services.DataFolder), _log);
             }
 
+            foreach (var shot in _options.FrameShots)
+            {
+                if (shot.Frame == _frames + 1)
+                {
+                    screenshotSaved &= Screenshots.Save(shot.Path, _log);
+                }
+            }
+
             if (quitting && _options.ScreenshotPath is { } screenshotPath)
             {
-                screenshotSaved = Screenshots.Save(screenshotPath, _log);
+                screenshotSaved &= Screenshots.Save(screenshotPath, _log);
             }
 
             Raylib.EndDrawing();

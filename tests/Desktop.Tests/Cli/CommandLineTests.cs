@@ -27,7 +27,7 @@ public sealed class CommandLineTests
         var options = ParseOk(
             "--size", "800x600", "--fullscreen", "--seed", "42", "--data-dir", "/tmp/x", "--reset-progress",
             "--scene", "gallery", "--autoplay", "--quit-after", "12.5", "--quit-after-frames", "90",
-            "--screenshot", "a/b.png",
+            "--screenshot", "a/b.png", "--screenshot-at", "30=c.png", "--screenshot-at", "90=d=e.png",
             "--bench-frames", "300", "--log-level", "Debug", "--headless", "--races", "7", "--tracks", "my tracks");
 
         Assert.Equal(new WindowSize(800, 600), options.Size);
@@ -40,6 +40,7 @@ public sealed class CommandLineTests
         Assert.Equal(12.5, options.QuitAfterSeconds);
         Assert.Equal(90, options.QuitAfterFrames);
         Assert.Equal("a/b.png", options.ScreenshotPath);
+        Assert.Equal([new FrameShot(30, "c.png"), new FrameShot(90, "d=e.png")], options.FrameShots);
         Assert.Equal(300, options.BenchFrames);
         Assert.Equal(LogLevel.Debug, options.LogLevel);
         Assert.True(options.Headless);
@@ -60,6 +61,8 @@ public sealed class CommandLineTests
     [InlineData("--bench-frames: expected a whole number of 1 or more, got '-1'", "--bench-frames", "-1")]
     [InlineData("--bench-frames: expected a whole number of 1 or more, got '1.5'", "--bench-frames", "1.5")]
     [InlineData("--quit-after-frames: expected a whole number of 1 or more, got 'abc'", "--quit-after-frames", "abc")]
+    [InlineData("--screenshot-at: expected a frame number of 1 or more, '=' and a path, got '0=a.png'", "--screenshot-at", "0=a.png")]
+    [InlineData("--screenshot-at: expected a frame number of 1 or more, '=' and a path, got '12'", "--screenshot-at", "12")]
     [InlineData("--races: expected a whole number of 1 or more, got '0'", "--races", "0")]
     [InlineData("--races: expected a whole number of 1 or more, got '99999999999'", "--races", "99999999999")]
     [InlineData("--scene: expected race, gallery or showcase, got 'nowhere'", "--scene", "nowhere")]

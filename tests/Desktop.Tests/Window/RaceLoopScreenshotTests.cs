@@ -1,3 +1,4 @@
+using System.Globalization;
 using TapRally.Desktop.Tests.Support;
 using TapRally.Engine;
 using TapRally.Engine.Platform;
@@ -6,8 +7,8 @@ using TapRally.Game.Content;
 namespace TapRally.Desktop.Tests.Window;
 
 /// <summary>
-/// One race seen in the window from the start button to the continue button: screenshots at the
-/// start, in the countdown, mid-race, at the finish and on the continue button, each checked for
+/// One race seen in the window from the start button to the continue button: screenshots
+/// (<c>--screenshot-at</c>, in one run) at the start, in the countdown, mid-race, at the finish and on the continue button, each checked for
 /// what must be on screen then. The frames are found by running the same seeded race with the
 /// same driver in this process first (the autopilot races the window frame for frame), on a
 /// small ring of 314 m (with <c>--tracks</c>) so that the race is short.
@@ -21,15 +22,15 @@ public sealed partial class ScreenshotTests
         Directory.CreateDirectory(tracks);
         File.WriteAllText(Path.Combine(tracks, "ring.json"), RingTrack());
         var frames = RaceLoopFrames(tracks, seed: 1);
-        var shots = new Dictionary<string, Png>();
+        var args = new List<string> { "--data-dir", _folder, "--tracks", tracks, "--autoplay", "--seed", "1", "--quit-after-frames", frames.Max(f => f.Frame).ToString(CultureInfo.InvariantCulture) };
         foreach (var (name, frame) in frames)
         {
-            var folder = Path.Combine(_folder, name);
-            var shot = Path.Combine(folder, name + ".png");
-            var result = DesktopProgram.Run(["--data-dir", folder, "--tracks", tracks, "--autoplay", "--seed", "1", "--quit-after-frames", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot], _display.Display, TimeSpan.FromSeconds(120));
-            AssertFramesAndNoErrors(result, frame);
-            shots[name] = Png.Read(shot);
+            args.AddRange(["--screenshot-at", FormattableString.Invariant($"{frame}={Path.Combine(_folder, name + ".png")}")]);
         }
+
+        var result = DesktopProgram.Run([.. args], _display.Display, TimeSpan.FromSeconds(120));
+        AssertFramesAndNoErrors(result, frames.Max(f => f.Frame));
+        var shots = frames.ToDictionary(f => f.Name, f => Png.Read(Path.Combine(_folder, f.Name + ".png")));
 
         // At the start: the start button's dark label below the middle with its white text, the
         // place labels' yellow over the cars ahead, the level badge and an empty bar at the top.
