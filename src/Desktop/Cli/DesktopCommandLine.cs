@@ -61,6 +61,7 @@ internal static class DesktopCommandLine
         var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds", HelpName = "SECONDS", CustomParser = PositiveNumber };
         var quitAfterFrames = new Option<int?>("--quit-after-frames") { Description = "Quit after drawing this many frames", HelpName = "N", CustomParser = static r => WholeNumber(r, 1) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a screenshot of the last frame here before quitting (PNG)", HelpName = "PATH" };
+        var noFrameCap = new Option<bool>("--no-frame-cap") { Description = "Draw frames as fast as they come, without the cap of 60 a second (with --autoplay the race then runs faster than real time)" };
         var screenshotAt = new Option<IReadOnlyList<FrameShot>>("--screenshot-at")
         {
             Description = "Save a screenshot of frame N here (PNG); may be given several times",
@@ -88,7 +89,7 @@ internal static class DesktopCommandLine
         var root = new RootCommand("TapRally: tap to start, steer with the wheel, race the bots.")
         {
             size, fullscreen, seed, dataDir, resetProgress, tracks, scene, autoplay, quitAfter, quitAfterFrames,
-            screenshot, screenshotAt, benchFrames, logLevel, headless, races,
+            noFrameCap, screenshot, screenshotAt, benchFrames, logLevel, headless, races,
         };
 
         var result = root.Parse(args);
@@ -117,6 +118,7 @@ internal static class DesktopCommandLine
             Autoplay = result.GetValue(autoplay),
             QuitAfterSeconds = result.GetValue(quitAfter),
             QuitAfterFrames = result.GetValue(quitAfterFrames),
+            NoFrameCap = result.GetValue(noFrameCap),
             ScreenshotPath = result.GetValue(screenshot),
             FrameShots = result.GetValue(screenshotAt) ?? [],
             BenchFrames = result.GetValue(benchFrames),

@@ -42,6 +42,9 @@ internal sealed record DesktopOptions
     /// <summary>Quit after drawing this many frames; null runs until the player quits. Tests end on it, never on real time.</summary>
     public int? QuitAfterFrames { get; init; }
 
+    /// <summary>Draw frames as fast as they come; with the autopilot's fixed frames the race runs faster than real time.</summary>
+    public bool NoFrameCap { get; init; }
+
     /// <summary>Where to save a screenshot of the last frame before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -242,7 +242,7 @@ internal sealed class GameHost : IDisposable
 
             Raylib.EndDrawing();
             _input.Sample(_world.InputFeed);
-            if (!bench)
+            if (!bench && !_options.NoFrameCap)
             {
                 WaitForFrameEnd(frameStart);
             }

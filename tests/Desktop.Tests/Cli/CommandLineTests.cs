@@ -16,6 +16,7 @@ public sealed class CommandLineTests
         Assert.Null(options.Seed);
         Assert.Null(options.QuitAfterSeconds);
         Assert.Null(options.QuitAfterFrames);
+        Assert.False(options.NoFrameCap);
         Assert.Null(options.BenchFrames);
         Assert.False(options.Headless);
         Assert.Equal(LogLevel.Information, options.LogLevel);
@@ -27,7 +28,7 @@ public sealed class CommandLineTests
         var options = ParseOk(
             "--size", "800x600", "--fullscreen", "--seed", "42", "--data-dir", "/tmp/x", "--reset-progress",
             "--scene", "gallery", "--autoplay", "--quit-after", "12.5", "--quit-after-frames", "90",
-            "--screenshot", "a/b.png", "--screenshot-at", "30=c.png", "--screenshot-at", "90=d=e.png",
+            "--no-frame-cap", "--screenshot", "a/b.png", "--screenshot-at", "30=c.png", "--screenshot-at", "90=d=e.png",
             "--bench-frames", "300", "--log-level", "Debug", "--headless", "--races", "7", "--tracks", "my tracks");
 
         Assert.Equal(new WindowSize(800, 600), options.Size);
@@ -39,6 +40,7 @@ public sealed class CommandLineTests
         Assert.True(options.Autoplay);
         Assert.Equal(12.5, options.QuitAfterSeconds);
         Assert.Equal(90, options.QuitAfterFrames);
+        Assert.True(options.NoFrameCap);
         Assert.Equal("a/b.png", options.ScreenshotPath);
         Assert.Equal([new FrameShot(30, "c.png"), new FrameShot(90, "d=e.png")], options.FrameShots);
         Assert.Equal(300, options.BenchFrames);

@@ -33,7 +33,8 @@ public sealed partial class ScreenshotTests : IClassFixture<XvfbDisplayHolder>, 
     {
         var shot = Path.Combine(_folder, "race.png");
         // 240 frames of the autopilot's fixed 1/60 s: the countdown is over and the cars race.
-        var result = Run("--autoplay", "--quit-after-frames", "240", "--screenshot", shot, "--seed", "1");
+        // They are the same frames without the frame cap, only drawn sooner.
+        var result = Run("--autoplay", "--quit-after-frames", "240", "--no-frame-cap", "--screenshot", shot, "--seed", "1");
 
         var png = Png.Read(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
