@@ -11,10 +11,22 @@ namespace TapRally.Desktop.Tests.Window;
 /// (<c>--screenshot-at</c>, in one run) at the start, in the countdown, mid-race, at the finish and on the continue button, each checked for
 /// what must be on screen then. The frames are found by running the same seeded race with the
 /// same driver in this process first (the autopilot races the window frame for frame), on a
-/// small ring of 314 m (with <c>--tracks</c>) so that the race is short.
+/// small ring of 314 m (with <c>--tracks</c>) so that the race is short. A class of its own, so
+/// it runs beside the other window tests.
 /// </summary>
-public sealed partial class ScreenshotTests
+public sealed class RaceLoopScreenshotTests : IClassFixture<XvfbDisplayHolder>, IDisposable
 {
+    private readonly XvfbDisplayHolder _display;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "taprally-loop-" + Guid.NewGuid().ToString("N"));
+
+    public RaceLoopScreenshotTests(XvfbDisplayHolder display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
     [WindowFact]
     public void OneRaceShowsItsWholeLoopOnScreen()
     {
@@ -22,14 +34,14 @@ public sealed partial class ScreenshotTests
         Directory.CreateDirectory(tracks);
         File.WriteAllText(Path.Combine(tracks, "ring.json"), RingTrack());
         var frames = RaceLoopFrames(tracks, seed: 1);
-        var args = new List<string> { "--data-dir", _folder, "--tracks", tracks, "--autoplay", "--seed", "1", "--quit-after-frames", frames.Max(f => f.Frame).ToString(CultureInfo.InvariantCulture) };
+        var args = new List<string> { "--data-dir", _folder, "--tracks", tracks, "--autoplay", "--no-frame-cap", "--seed", "1", "--quit-after-frames", frames.Max(f => f.Frame).ToString(CultureInfo.InvariantCulture) };
         foreach (var (name, frame) in frames)
         {
             args.AddRange(["--screenshot-at", FormattableString.Invariant($"{frame}={Path.Combine(_folder, name + ".png")}")]);
         }
 
         var result = DesktopProgram.Run([.. args], _display.Display, TimeSpan.FromSeconds(120));
-        AssertFramesAndNoErrors(result, frames.Max(f => f.Frame));
+        ScreenshotTests.AssertFramesAndNoErrors(result, frames.Max(f => f.Frame));
         var shots = frames.ToDictionary(f => f.Name, f => Png.Read(Path.Combine(_folder, f.Name + ".png")));
 
         // At the start: the start button's dark label below the middle with its white text, the
@@ -52,7 +64,7 @@ public sealed partial class ScreenshotTests
         Assert.InRange(fillMiddle, 0.2, 0.8);
         Assert.InRange(middle.Fraction(140, 62, 200, 78, IsProgressFill), 0.8, 1.0);
         Assert.InRange(middle.Fraction(0, 150, 540, 700, IsPlaceLabel), 0.001, 0.2);
-        Assert.InRange(middle.Fraction(155, 695, 385, 925, IsWheelColour), 0.05, 0.9);
+        Assert.InRange(middle.Fraction(155, 695, 385, 925, ScreenshotTests.IsWheelColour), 0.05, 0.9);
 
         // At the finish: the bar full, confetti of several colours in the air.
         var finish = shots["finish"];
@@ -64,7 +76,7 @@ public sealed partial class ScreenshotTests
         var next = shots["continue"];
         Assert.InRange(next.Fraction(60, 300, 480, 340, IsPlaceLabel), 0.05, 0.7);
         Assert.InRange(next.Fraction(110, 580, 430, 640, IsButtonPill), 0.4, 0.95);
-        Assert.InRange(next.Fraction(155, 695, 385, 925, IsWheelColour), 0.0, 0.01);
+        Assert.InRange(next.Fraction(155, 695, 385, 925, ScreenshotTests.IsWheelColour), 0.0, 0.01);
     }
 
     /// <summary>The frames of the shots, from the same seeded race run here with the same driver.</summary>

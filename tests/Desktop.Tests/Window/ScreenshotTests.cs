@@ -142,7 +142,7 @@ public sealed partial class ScreenshotTests : IClassFixture<XvfbDisplayHolder>, 
     }
 
     /// <summary>The steering-wheel picture's own colour, within a small tolerance (it is drawn unlit).</summary>
-    private static bool IsWheelColour((byte R, byte G, byte B) p)
+    internal static bool IsWheelColour((byte R, byte G, byte B) p)
     {
         var wheel = Pictures.WheelColor;
         return Math.Abs(p.R - (wheel.R * 255f)) < 12f && Math.Abs(p.G - (wheel.G * 255f)) < 12f && Math.Abs(p.B - (wheel.B * 255f)) < 12f;
@@ -171,7 +171,7 @@ public sealed partial class ScreenshotTests : IClassFixture<XvfbDisplayHolder>, 
         return ((hue * 60f + 360f) % 360f, range / max, max);
     }
 
-    private static void AssertFramesAndNoErrors(DesktopProgram.Result result, int frames)
+    internal static void AssertFramesAndNoErrors(DesktopProgram.Result result, int frames)
     {
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Error}");
         var drew = DrewFrames().Match(result.Error);
