@@ -26,7 +26,7 @@ namespace TapRally.Desktop.Hosting;
 /// </remarks>
 internal sealed class GameHost : IDisposable
 {
-    /// <summary>Exit code of a run whose <c>--screenshot</c> could not be saved (the log says why).</summary>
+    /// <summary>Exit code of a run whose <c>--screenshot</c> or <c>--screenshot-at</c> was not saved (the log says why).</summary>
     public const int ScreenshotFailedExitCode = 1;
 
     /// <summary>Frames per second when the frame cap is on.</summary>
@@ -264,6 +264,15 @@ internal sealed class GameHost : IDisposable
         }
 
         _log.LogInformation("drew {Frames} frames in {Seconds:0.0} s", _frames, _clock.Elapsed.TotalSeconds);
+        foreach (var shot in _options.FrameShots)
+        {
+            if (shot.Frame > _frames)
+            {
+                _log.LogError("screenshot {Path}: not taken, the run ended after frame {Frames}, before frame {Frame}", shot.Path, _frames, shot.Frame);
+                screenshotSaved = false;
+            }
+        }
+
         if (bench)
         {
             output.WriteLine(string.Format(
@@ -279,7 +288,7 @@ internal sealed class GameHost : IDisposable
                 _benchAllocatingFrames));
         }
 
-        // The screenshot asked for on the command line is the run's result: without it, it failed.
+        // The screenshots asked for on the command line are the run's result: without one, it failed.
         return screenshotSaved ? 0 : ScreenshotFailedExitCode;
     }
 

@@ -81,6 +81,21 @@ public sealed class StartUpErrorTests : IClassFixture<XvfbDisplayHolder>, IDispo
         Assert.False(File.Exists(Path.Combine(_folder, "shot.jpg")));
     }
 
+    [WindowFact]
+    public void A_frame_screenshot_past_the_last_frame_is_named_and_the_run_fails()
+    {
+        var early = Path.Combine(_folder, "early.png");
+        var late = Path.Combine(_folder, "late.png");
+
+        var result = DesktopProgram.Run(["--data-dir", Data, "--quit-after-frames", "5", "--screenshot-at", $"3={early}", "--screenshot-at", $"10={late}"], _display.Display, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.True(File.Exists(early));
+        Assert.False(File.Exists(late));
+        var line = Assert.Single(Lines(result.Error), l => l.Contains("not taken", StringComparison.Ordinal));
+        Assert.Contains(late, line, StringComparison.Ordinal);
+    }
+
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private void AssertRefused(string kind, string? display, params string[] mode)
