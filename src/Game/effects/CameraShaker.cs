@@ -12,8 +12,8 @@ namespace Keldra.Feedback;
 /// </summary>
 /// <remarks>
 /// The shake runs in the frame segment, tied to this object: it stops where it is when the object
-/// is deactivated or destroyed. A second shake during one starts from the displaced position and,
-/// ending last, leaves the camera there.
+/// is deactivated or destroyed. A shake started during another takes over from it about the same
+/// rest position, so however the shakes overlap the camera ends where it was before the first.
 /// </remarks>
 public class CameraShaker : Behaviour
 {
@@ -26,19 +26,32 @@ public class CameraShaker : Behaviour
     /// <summary>Half the side of the cube whose corners are the displacements.</summary>
     public float shakeRadius = 0.4f;
 
+    /// <summary>The running shake, if any.</summary>
+    private RoutineHandle _shake;
+
+    /// <summary>The local position the running shake jolts about and puts the camera back to.</summary>
+    private Vector3 _startPos;
+
     /// <summary>Starts a shake; its first displacement is made at once.</summary>
     protected void ShakeCamera()
     {
         // The corners are drawn from the world's random numbers, also when called between frames.
         using var ambient = World.MakeCurrent();
-        World.Timing.Run(_ShakeCamera(), Segment.Frame, GameObject);
+
+        // A shake that took the displaced position of a running one for its rest would leave the
+        // camera there for good: the new shake ends the running one and keeps its rest position.
+        if (!World.Timing.Kill(_shake))
+        {
+            _startPos = Transform.LocalPosition;
+        }
+
+        _shake = World.Timing.Run(_ShakeCamera(_startPos), Segment.Frame, GameObject);
     }
 
 #pragma warning disable IDE1006 // The shake's routine keeps the game's own name.
-    private IEnumerator<Wait> _ShakeCamera()
+    private IEnumerator<Wait> _ShakeCamera(Vector3 startPos)
 #pragma warning restore IDE1006
     {
-        var startPos = Transform.LocalPosition;
         for (var i = 0; i < shakeCount - 1; i++)
         {
             Transform.LocalPosition = startPos + Displacement(startPos);

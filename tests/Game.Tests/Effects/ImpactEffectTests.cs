@@ -147,18 +147,30 @@ public class ImpactEffectTests
     }
 
     [Fact]
-    public void A_second_shake_during_one_leaves_the_camera_at_a_displaced_position()
+    public void A_shake_during_a_shake_takes_over_and_the_camera_still_ends_at_rest()
     {
         var shaker = _world.CreateObject("camera").AddComponent<Shaker>();
+        var rest = new Vector3(0f, 3f, -8f);
+        shaker.Transform.LocalPosition = rest;
         _world.Step(Frame);
         shaker.Shake();
         _world.Step(Frame);
         var displaced = shaker.Transform.LocalPosition;
 
-        shaker.Shake();
+        // Pressed again and again while it shakes: one shake at a time, round the same rest.
+        for (var i = 0; i < 4; i++)
+        {
+            shaker.Shake();
+            Assert.Equal(1, _world.Timing.RunningCount);
+            Assert.True(Vector3.Distance(new Vector3(0.4f), Vector3.Abs(shaker.Transform.LocalPosition - rest)) < 1e-5f);
+            _world.Step(2, Frame);
+        }
+
         _world.Step(30, Frame);
 
-        Assert.Equal(displaced, shaker.Transform.LocalPosition);
+        Assert.NotEqual(rest, displaced);
+        Assert.Equal(rest, shaker.Transform.LocalPosition);
+        Assert.Equal(0, _world.Timing.RunningCount);
     }
 
     [Fact]
