@@ -15,8 +15,8 @@ using TapRally.Engine.UI;
 /// <remarks>
 /// Its routines are the engine's own per-object routines: they advance once per frame, wait in
 /// scaled game time and stop when this object is deactivated or destroyed. <see cref="StartFrom"/>
-/// is also the running count, so it is 0 from the start text on, and a restart in that phase runs a
-/// second count while the first routine finishes (its fade, if running, goes on writing its alpha).
+/// is also the running count, so it is 0 from the start text on; a restart in that phase ends the
+/// finishing count first, whose fade would otherwise go on lowering the new count's alpha.
 /// </remarks>
 public class CountDown : Behaviour
 {
@@ -56,7 +56,10 @@ public class CountDown : Behaviour
     /// <summary>Played with the start text.</summary>
     public AudioClip? StartClip;
 
-    /// <summary>Restarts the count from its first value with the text opaque white, once the previous count has reached 0; ignored before.</summary>
+    /// <summary>
+    /// Restarts the count from its first value with the text opaque white, once the previous count
+    /// has reached 0 (ignored before); a count still showing its start text or fading ends here.
+    /// </summary>
     public void StartManually()
     {
         if (StartFrom != 0)
@@ -64,6 +67,9 @@ public class CountDown : Behaviour
             return;
         }
 
+        // The old count's fade (running, or still to come after its start text) would go on
+        // writing its falling alpha and leave the new count invisible.
+        StopAllRoutines();
         CountText!.Color = Color.White;
         StartFrom = StartCount;
         StartRoutine(Countdown(0));

@@ -117,6 +117,24 @@ public class CountDownTests
         Assert.Equal(1, StartLines);
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(9)]
+    public void A_restart_while_the_start_text_shows_or_fades_ends_the_old_count_and_stays_visible(int framesIn)
+    {
+        // Frame 4 of the count shows the start text, frames 5 to 8 fade it.
+        _countdown.StartFrom = 1;
+        Run(frames: framesIn);
+        Assert.Equal("GO!", _text.Content);
+
+        _countdown.StartManually();
+        Run(frames: 9);
+
+        // Restarted between frames, the new count's first second ends on its fourth frame.
+        Assert.Equal(["1 1 tick", "1 1 -", "1 1 -", "GO! 1 go", "GO! 1 -", "GO! 1 -", "GO! 1 -", "GO! 0.75 -", "GO! 0.5 -"], _frames.Skip(framesIn));
+        Assert.Equal(2, StartLines);
+    }
+
     [Fact]
     public void The_source_on_the_countdown_object_plays_the_sounds_unless_another_is_set()
     {
