@@ -15,7 +15,8 @@ using TapRally.Engine.Splines;
 /// </summary>
 /// <remarks>
 /// The gravity is the whole world's: while one car's parachute is open every body falls under
-/// the lowered gravity. The centre point is the spline at the projector's clamped percent taken as
+/// the lowered gravity, and a parachute destroyed while open restores normal gravity as it goes.
+/// The centre point is the spline at the projector's clamped percent taken as
 /// a whole-spline percent: with a projector clipped to part of the track that point lies elsewhere
 /// along it, so the race gives the parachute a projector of its own over the whole loop.
 /// </remarks>
@@ -56,6 +57,16 @@ public class Parachute : Behaviour
     protected override void OnCollisionEnter(Collision collision) => Land();
 
     protected override void OnCollisionStay(Collision collision) => Land();
+
+    // The physics world outlives the scene: a parachute that goes while open (a car destroyed in
+    // the air, a scene reloaded before it lands) must not leave the next race under its gravity.
+    protected override void OnDestroy()
+    {
+        if (_isParachuteDeployed)
+        {
+            World.Physics.Gravity = new Vector3(0f, NormalGravity, 0f);
+        }
+    }
 
     private void CheckIfVehicleFell()
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using TapRally.Game.Content;
 using TapRally.Game.Tests.Support;
 
@@ -52,6 +53,24 @@ public sealed class BackOnTheRoadTests
         Assert.True(race.RunUntil(() => result is not null, 90.0), "the player finishes past the parked bots");
         Assert.Equal(1, result!.Place);
         Assert.All(cars[..^1], bot => Assert.True(bot.GetComponent<RoadRecovery>()!.PutBackCount >= 1, "a bot standing still is put back (and let through) too"));
+    }
+
+    [Fact]
+    public void A_parachute_still_open_when_the_scene_reloads_leaves_the_next_race_its_normal_gravity()
+    {
+        var race = new RaceWorld(seed: 2);
+        Assert.True(race.RunUntil(() => race.Level is { } level && level._allVehicles.All(car => car.controllable), 30.0));
+
+        // A bot knocked high over the grass, far from the road: its parachute opens and lowers the
+        // whole world's gravity, and the scene goes before it lands.
+        var bot = race.Level!._allVehicles[0];
+        ArcadeDrive.SetPosition((IArcadeVehicle)bot, bot.Transform.Position + new Vector3(60f, 40f, 0f), bot.Transform.Rotation);
+        Assert.True(race.RunUntil(() => ((IArcadeVehicle)bot).Sphere.GetComponent<Parachute>()!.IsOpen, 1.0));
+        Assert.Equal(CarTemplates.ParachuteGravity, race.World.Physics.Gravity.Y);
+        race.World.Scenes.ReloadActive();
+        race.Run(0.5);
+
+        Assert.Equal(new Vector3(0f, Parachute.NormalGravity, 0f), race.World.Physics.Gravity);
     }
 
     /// <summary>
