@@ -17,10 +17,18 @@ public class PositionOffset : Behaviour
 
     private Action? _follow;
 
+    /// <summary>The follow routine: one for the component's life, idle while it is disabled.</summary>
+    private RoutineHandle _following;
+
     protected override void OnEnable()
     {
         positionOffset = Transform.Position - target!.Position;
         _follow ??= () => Transform.Position = target!.Position + positionOffset;
-        World.Timing.Run(Util._EmulateUpdate(_follow, this), Segment.Frame);
+
+        // It ends only with the object; enabled again, the running one follows with the new offset.
+        if (!_following.IsRunning)
+        {
+            _following = World.Timing.Run(Util._EmulateUpdate(_follow, this), Segment.Frame);
+        }
     }
 }

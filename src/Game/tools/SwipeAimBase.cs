@@ -10,8 +10,9 @@ namespace Keldra.Tools;
 /// (x of the width, y of the height), so lengths and angles are measured in that unit square.
 /// </summary>
 /// <remarks>
-/// Each enabling starts a routine in the frame segment, tied to this object, that records every
-/// press position; it ends when the object is deactivated or destroyed.
+/// Enabling starts a routine in the frame segment, tied to this object, that records every press
+/// position; it ends when the object is deactivated or destroyed, and the next enabling starts
+/// another (a component disabled and enabled again on an active object keeps its running one).
 /// </remarks>
 public abstract class SwipeAimBase : Behaviour
 {
@@ -28,6 +29,8 @@ public abstract class SwipeAimBase : Behaviour
     public Vector2 swipeStartPos;
 
     private Func<bool>? _pointerWentDown;
+
+    private RoutineHandle _detecting;
 
     /// <summary>
     /// The aim as a horizontal vector: screen-up maps to world +z and screen-right to world +x, and
@@ -68,7 +71,11 @@ public abstract class SwipeAimBase : Behaviour
     protected override void OnEnable()
     {
         _pointerWentDown ??= () => World.Input.GetMouseButtonDown(0);
-        World.Timing.Run(DetectSwipeStart(), Segment.Frame, GameObject);
+        // Tied to the object, it outlives a disabling of the component alone: one is enough.
+        if (!_detecting.IsRunning)
+        {
+            _detecting = World.Timing.Run(DetectSwipeStart(), Segment.Frame, GameObject);
+        }
     }
 
     private Vector2 SwipeCurrentPos() => World.Input.PointerPosition.ToScreenPercentage();

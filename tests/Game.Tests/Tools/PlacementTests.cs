@@ -91,6 +91,40 @@ public class PlacementTests
     }
 
     [Fact]
+    public void A_follower_switched_off_and_on_again_keeps_one_routine()
+    {
+        var target = _world.CreateObject("target").Transform;
+        var follower = _world.CreateObject("follower");
+        PositionOffset position = null!;
+        RotationOffset rotation = null!;
+        _world.Build(() =>
+        {
+            position = follower.AddComponent<PositionOffset>();
+            position.target = target;
+            rotation = follower.AddComponent<RotationOffset>();
+            rotation.target = target;
+        });
+        _world.Step(Frame);
+        var running = _world.Timing.RunningCount;
+
+        for (var i = 0; i < 5; i++)
+        {
+            position.Enabled = false;
+            rotation.Enabled = false;
+            _world.Step(Frame);
+            position.Enabled = true;
+            rotation.Enabled = true;
+            _world.Step(Frame);
+        }
+
+        Assert.Equal(2, running);
+        Assert.Equal(running, _world.Timing.RunningCount);
+        target.Position = new Vector3(3f, 0f, 0f);
+        _world.Step(Frame);
+        Assert.Equal(new Vector3(3f, 0f, 0f), follower.Transform.Position);
+    }
+
+    [Fact]
     public void A_rotation_offset_turns_with_its_target_and_leaves_the_position_alone()
     {
         var target = _world.CreateObject("target").Transform;

@@ -229,6 +229,25 @@ public class TouchAndSwipeTests
         Assert.Equal(new Vector2(0.1f, 0.1f), aim.swipeStartPos);
     }
 
+    [Fact]
+    public void An_aim_disabled_and_enabled_again_on_an_active_object_keeps_one_listener()
+    {
+        var aim = NewAim();
+        _world.Step(Frame);
+        var running = _world.Timing.RunningCount;
+
+        for (var i = 0; i < 5; i++)
+        {
+            aim.Enabled = false;
+            aim.Enabled = true;
+        }
+
+        Assert.Equal(1, running);
+        Assert.Equal(running, _world.Timing.RunningCount);
+        Tap(new Vector2(54f, 96f));
+        Assert.Equal(new Vector2(0.1f, 0.1f), aim.swipeStartPos);
+    }
+
     private AimProbe NewAim()
     {
         var aim = _world.CreateObject("aim").AddComponent<AimProbe>();
