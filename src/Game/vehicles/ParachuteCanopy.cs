@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keldra.Effects;
 using TapRally.Engine;
 
 /// <summary>
@@ -30,7 +31,6 @@ public class ParachuteCanopy : Behaviour
         }
 
         _open = MathF.Min(1f, _open + (World.Time.DeltaTime / OpenSeconds));
-        var eased = 1f - ((1f - _open) * (1f - _open));
-        Transform.LocalScale = new Vector3(StartScale + ((1f - StartScale) * eased));
+        Transform.LocalScale = new Vector3(Easing.Quad.EaseOut(_open, StartScale, 1f - StartScale, 1f));
     }
 }
