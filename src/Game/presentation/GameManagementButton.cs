@@ -47,7 +47,7 @@ public abstract class GameManagementButton : Behaviour
 
     /// <summary>Reloads the active scene once the button's scale is zero (its pop-down ends there exactly).</summary>
     protected void HideButtonAndReloadScene() =>
-        World.Timing.Run(HideButtonAndReloadSceneRoutine(), Segment.Frame, tiedTo: GameObject);
+        World.Timing.Run(_HideButtonAndReloadScene(), Segment.Frame, tiedTo: GameObject);
 
     protected override void Update()
     {
@@ -68,7 +68,9 @@ public abstract class GameManagementButton : Behaviour
         _canPressButton = true;
     }
 
-    private IEnumerator<Wait> HideButtonAndReloadSceneRoutine()
+#pragma warning disable IDE1006 // The reload routine keeps the game's own name.
+    private IEnumerator<Wait> _HideButtonAndReloadScene()
+#pragma warning restore IDE1006
     {
         yield return Wait.Until(IsAtZeroScale);
         World.Scenes.ReloadActive();
