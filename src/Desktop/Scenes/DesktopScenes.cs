@@ -34,7 +34,9 @@ internal static class DesktopScenes
 
         if (!Directory.Exists(folder))
         {
-            error.WriteLine($"--tracks {folder}: no such folder");
+            error.WriteLine(File.Exists(folder)
+                ? $"--tracks {folder}: a file, not a folder; give the folder that holds the track files"
+                : $"--tracks {folder}: no such folder");
             return null;
         }
 

@@ -22,7 +22,7 @@ public sealed class StartUpErrorTests : IClassFixture<XvfbDisplayHolder>, IDispo
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    public static TheoryData<string> Cases() => ["reset over a folder", "missing tracks folder", "tracks folder without a track"];
+    public static TheoryData<string> Cases() => ["reset over a folder", "missing tracks folder", "a file as the tracks folder", "tracks folder without a track"];
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -114,6 +114,12 @@ public sealed class StartUpErrorTests : IClassFixture<XvfbDisplayHolder>, IDispo
                 var missing = Path.Combine(_folder, "no tracks here");
                 args = ["--tracks", missing];
                 expected = $"--tracks {missing}: no such folder";
+                break;
+            case "a file as the tracks folder":
+                var file = Path.Combine(_folder, "meadow.json");
+                File.Copy(Path.Combine(TrackCatalog.DefaultDirectory, "1-meadow.json"), file);
+                args = ["--tracks", file];
+                expected = $"--tracks {file}: a file, not a folder; give the folder that holds the track files";
                 break;
             default:
                 var empty = Path.Combine(_folder, "bad tracks");
