@@ -11,6 +11,7 @@ public static class MathX
     /// <summary>Degrees per radian, as a single-precision constant.</summary>
     public const float Rad2Deg = 57.29578f;
 
+    /// <summary>Radians per degree, π/180 in single precision (0.017453292).</summary>
     public const float Deg2Rad = MathF.PI / 180f;
 
     /// <summary>Smallest positive single-precision value (the denormal minimum).</summary>

@@ -1,13 +1,11 @@
 using System.Numerics;
+using TapRally.Engine;
 
 namespace Keldra.Geometry;
 
 /// <summary>Segment intersection and rotation of a point about a centre, in single precision.</summary>
 public static class Geometry
 {
-    /// <summary>π/180 in single precision.</summary>
-    private const float DegreesToRadians = 0.017453292f;
-
     /// <summary>
     /// Whether the segments meet. Touching at an end counts, with one exception born of the test's
     /// first step: when <paramref name="lineB"/>'s first end lies on the line through
@@ -54,7 +52,7 @@ public static class Geometry
     /// <summary><paramref name="point"/> turned about <paramref name="center"/> by <paramref name="angle"/> degrees, counter-clockwise when y points up.</summary>
     public static Vector2 RotatePoint(Vector2 center, Vector2 point, float angle)
     {
-        var a = angle * DegreesToRadians;
+        var a = angle * MathX.Deg2Rad;
         var d = point - center;
         var cos = MathF.Cos(a);
         var sin = MathF.Sin(a);

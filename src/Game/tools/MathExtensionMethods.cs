@@ -1,4 +1,5 @@
 using System.Numerics;
+using TapRally.Engine;
 
 namespace Keldra.Tools;
 
@@ -6,9 +7,6 @@ namespace Keldra.Tools;
 /// <remarks>Every formula is single precision, as the callers expect.</remarks>
 public static class MathExtensionMethods
 {
-    /// <summary>π/180 in single precision.</summary>
-    private const float DegreesToRadians = 0.017453292f;
-
     /// <summary>True when the lowest bit is clear: 0 and negative even numbers are even.</summary>
     public static bool IsEven(this int number) => (number & 1) == 0;
 
@@ -21,7 +19,7 @@ public static class MathExtensionMethods
     /// <summary>The unit vector at <paramref name="angle"/> degrees clockwise from +y: 0 gives (0, 1), 90 gives (1, 0).</summary>
     public static Vector2 ToVector(this float angle)
     {
-        var radians = angle * DegreesToRadians;
+        var radians = angle * MathX.Deg2Rad;
         return new Vector2(MathF.Sin(radians), MathF.Cos(radians));
     }
 

@@ -9,9 +9,6 @@ using TapRally.Engine;
 /// </summary>
 public static class ProjectileMath
 {
-    /// <summary>π/180 in single precision.</summary>
-    private const float DegreesToRadians = 0.017453292f;
-
     /// <summary>
     /// A launch velocity from <paramref name="launchFrom"/> that reaches <paramref name="target"/>
     /// under the physics world's gravity (of the world being stepped on this thread). Its direction
@@ -26,7 +23,7 @@ public static class ProjectileMath
         var distance = ProjectVectorOnPlane(Vector3.UnitY, delta).Length();
         var h = delta.Y;
         var g = World.Ambient.Physics.Gravity.Length();
-        var a = angle * DegreesToRadians;
+        var a = angle * MathX.Deg2Rad;
         var speed = LaunchSpeed(distance, -h, g, a);
 
         // World up turned by the angle about world x: towards +z.
