@@ -73,6 +73,17 @@ public static class ProjectileMath
     public static Vector2[] ProjectileArcPoints(int iterations, float speed, float distance, float gravity, float angle)
     {
         var points = new Vector2[iterations + 1];
+        ProjectileArcPoints(points, speed, distance, gravity, angle);
+        return points;
+    }
+
+    /// <summary>
+    /// The arc's points written into <paramref name="points"/>, which holds iterations + 1 of them:
+    /// for a caller that draws the arc every frame and reuses one buffer.
+    /// </summary>
+    public static void ProjectileArcPoints(Span<Vector2> points, float speed, float distance, float gravity, float angle)
+    {
+        var iterations = points.Length - 1;
         var cos = MathF.Cos(angle);
         var sin = MathF.Sin(angle);
         for (var i = 0; i <= iterations; i++)
@@ -81,8 +92,6 @@ public static class ProjectileMath
             var t = x / (cos * speed);
             points[i] = new Vector2(x, (-0.5f * gravity * t * t) + (sin * speed * t));
         }
-
-        return points;
     }
 
     /// <summary><paramref name="vector"/> less its part along <paramref name="planeNormal"/>, which must be of unit length.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using TapRally.Desktop.Cli;
 using TapRally.Desktop.Scenes.Showcase;
 using TapRally.Engine;
+using TapRally.Engine.Tests.Support;
 using TapRally.Engine.UI;
 
 namespace TapRally.Desktop.Tests.Scenes;
@@ -178,6 +179,35 @@ public sealed class ShowcaseSceneTests
         Assert.True(Vector3.Distance(markerOffset, marker.Position - car.Position) < 0.05f);
         Assert.True(Rotation.Angle(turn, Quaternion.Inverse(car.Rotation) * needle.Rotation) < 3f);
         Assert.Equal(Quaternion.Identity * camera.Rotation, camera.Rotation);
+    }
+
+    [Fact]
+    public void Once_warm_a_frame_allocates_nothing_while_aiming_and_while_the_ball_flies()
+    {
+        // Warm-up: the first drag and pointer moves compile and size what later frames reuse.
+        var from = new Vector2(270f, 600f);
+        Drag(from, to: new Vector2(300f, 420f));
+        var step = 0;
+        void Aim(int frames)
+        {
+            for (var i = 0; i < frames; i++, step++)
+            {
+                // A pointer that keeps moving: the arc and the pointer read-out change every frame.
+                _world.InputFeed.MovePointer(from + new Vector2(MathF.Sin(step * 0.1f) * 60f, -150f - (step % 40)));
+                Step(1);
+            }
+        }
+
+        Aim(120);
+        var aiming = Allocations.Steady(() => Aim(60));
+
+        Assert.True(Launcher.ArcDots[^1].GameObject.ActiveSelf);
+        _world.InputFeed.ReleasePointer(_world.Input.PointerPosition);
+        Step(2);
+        var flying = Allocations.Steady(() => Step(10));
+
+        Assert.Equal(BallLauncher.Phase.Flying, Launcher.State);
+        Assert.Equal((0, 0), (aiming, flying));
     }
 
     /// <summary>How far <paramref name="point"/> is from the drawn arc's polyline.</summary>

@@ -28,7 +28,7 @@ internal sealed class BallLauncher : SwipeAimBase
 
     private const float SecondsOnTheGround = 1.5f;
 
-    private Vector2[] _arc = new Vector2[ArcSegments + 1];
+    private readonly Vector2[] _arc = new Vector2[ArcSegments + 1];
     private Vector3 _aimDirection;
     private int _clicks;
     private float _landedAt;
@@ -152,7 +152,7 @@ internal sealed class BallLauncher : SwipeAimBase
         var gravity = World.Physics.Gravity.Length();
         var elevation = LaunchAngleDegrees * MathX.Deg2Rad;
         var speed = ProjectileMath.LaunchSpeed(distance, LaunchFrom.Y - LandingHeight, gravity, elevation);
-        _arc = ProjectileMath.ProjectileArcPoints(ArcSegments, speed, distance, gravity, elevation);
+        ProjectileMath.ProjectileArcPoints(_arc, speed, distance, gravity, elevation);
     }
 
     private void ShowArc(bool shown)

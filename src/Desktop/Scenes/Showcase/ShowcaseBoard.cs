@@ -12,7 +12,8 @@ namespace TapRally.Desktop.Scenes.Showcase;
 /// The showcase's keys and read-outs: C restarts the text countdown, E spreads a one-off
 /// expand-and-fade ring at the launch pad; the screen halves light while touched, the swipe
 /// steering gauge and the boost lamp follow the swipe input source, and a line shows the pointer
-/// centred on the main camera's viewport.
+/// centred on the main camera's viewport. A frame allocates nothing: the read-out's numbers come
+/// from texts made once, for every hundredth across twice the viewport.
 /// </summary>
 internal sealed class ShowcaseBoard : Behaviour
 {
@@ -21,6 +22,11 @@ internal sealed class ShowcaseBoard : Behaviour
 
     public static readonly Color HalfTouched = Color.FromBytes(255, 190, 40, 200);
 
+    /// <summary>The hundredths that the read-out has texts for, either way from the centre.</summary>
+    private const int ReadOutHundredths = 100;
+
+    private readonly string[] _xTexts = HundredthsTexts("x ");
+    private readonly string[] _yTexts = HundredthsTexts("y ");
     private (int X, int Y) _shownPointer = (int.MinValue, int.MinValue);
 
     public CountDown? Countdown { get; set; }
@@ -41,7 +47,10 @@ internal sealed class ShowcaseBoard : Behaviour
 
     public Image? BoostLamp { get; set; }
 
-    public Text? PointerLine { get; set; }
+    /// <summary>The pointer's distance from the view centre, across and up.</summary>
+    public Text? PointerX { get; set; }
+
+    public Text? PointerY { get; set; }
 
     public Camera? MainCamera { get; set; }
 
@@ -72,9 +81,19 @@ internal sealed class ShowcaseBoard : Behaviour
         var shown = ((int)MathF.Round(centred.X * 100f), (int)MathF.Round(centred.Y * 100f));
         if (shown != _shownPointer)
         {
-            // Written only when it changes, so that a still pointer makes no text.
             _shownPointer = shown;
-            PointerLine!.Content = string.Create(CultureInfo.InvariantCulture, $"pointer from view centre ({centred.X:0.00}, {centred.Y:0.00})");
+            PointerX!.Content = ReadOut(_xTexts, "x ", shown.Item1);
+            PointerY!.Content = ReadOut(_yTexts, "y ", shown.Item2);
         }
     }
+
+    private static string[] HundredthsTexts(string prefix) =>
+        [.. Enumerable.Range(-ReadOutHundredths, (2 * ReadOutHundredths) + 1).Select(h => Format(prefix, h))];
+
+    /// <summary>The made text of a value in range; one made afresh for a pointer that is further out.</summary>
+    private static string ReadOut(string[] texts, string prefix, int hundredths) =>
+        Math.Abs(hundredths) <= ReadOutHundredths ? texts[hundredths + ReadOutHundredths] : Format(prefix, hundredths);
+
+    private static string Format(string prefix, int hundredths) =>
+        prefix + (hundredths / 100f).ToString("0.00", CultureInfo.InvariantCulture);
 }

@@ -243,7 +243,11 @@ internal static class ShowcaseScene
         var needle = SceneKit.Picture(world, "steering needle", gauge.Transform, null, new Vector2(0.5f, 0.5f), new Vector2(10f, 34f), Vector2.Zero, Color.FromBytes(255, 120, 30));
         var lamp = SceneKit.Picture(world, "boost lamp", root, null, new Vector2(0.5f, 0f), new Vector2(26f, 26f), new Vector2(190f, 150f), ShowcaseBoard.HalfIdle);
         Caption(world, root, "swipe steering and boost", new Vector2(0.5f, 0f), new Vector2(0f, 180f));
-        var pointer = Caption(world, root, "pointer from view centre", new Vector2(0.5f, 0f), new Vector2(0f, 118f));
+        var pointer = world.CreateUiObject("pointer read-out", root);
+        ((RectTransform)pointer.Transform).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(400f, 24f), new Vector2(0f, 118f));
+        Caption(world, pointer.Transform, "pointer from view centre", new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), 240f, TextAnchor.MiddleRight);
+        var pointerX = Caption(world, pointer.Transform, "x 0.00", new Vector2(0.5f, 0.5f), new Vector2(88f, 0f), 80f, TextAnchor.MiddleLeft);
+        var pointerY = Caption(world, pointer.Transform, "y 0.00", new Vector2(0.5f, 0.5f), new Vector2(156f, 0f), 80f, TextAnchor.MiddleLeft);
 
         // The screen halves, lit while touched (the mouse acts as a finger here).
         var left = Half(world, root, "left half", 0f);
@@ -258,7 +262,8 @@ internal static class ShowcaseScene
         board.Steering = steering;
         board.Needle = (RectTransform)needle.Transform;
         board.BoostLamp = lamp;
-        board.PointerLine = pointer;
+        board.PointerX = pointerX;
+        board.PointerY = pointerY;
         return messages;
     }
 
@@ -294,9 +299,10 @@ internal static class ShowcaseScene
         return image;
     }
 
-    private static Text Caption(World world, Transform root, string content, Vector2 anchor, Vector2 position)
+    private static Text Caption(World world, Transform root, string content, Vector2 anchor, Vector2 position, float width = 520f, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var text = SceneKit.Label(world, "caption", root, content, 17, anchor, new Vector2(520f, 24f), position, Color.White);
+        var text = SceneKit.Label(world, "caption", root, content, 17, anchor, new Vector2(width, 24f), position, Color.White);
+        text.Alignment = alignment;
         text.RaycastTarget = false;
         text.GameObject.AddComponent<Outline>().EffectDistance = new Vector2(1f, -1f);
         return text;
