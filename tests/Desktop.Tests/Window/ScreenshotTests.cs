@@ -110,6 +110,27 @@ public sealed partial class ScreenshotTests : IClassFixture<XvfbDisplayHolder>, 
         AssertFramesAndNoErrors(result, frames: 40);
     }
 
+    [WindowFact]
+    public void OnAWideWindowTheShowcaseMovesTheFollowViewAndTheReadOutsAside()
+    {
+        var shot = Path.Combine(_folder, "showcase-wide.png");
+        var result = Run("--scene", "showcase", "--size", "960x540", "--quit-after-frames", "40", "--screenshot", shot, "--seed", "3");
+
+        var png = Png.Read(shot);
+        Assert.Equal((960, 540), (png.Width, png.Height));
+
+        // The follow view sits lower on the right, below the key line, the car in it.
+        Assert.InRange(png.Fraction(710, 104, 920, 110, static p => p.R > 220 && p.G > 220 && p.B > 220), 0.5, 1.0);
+        Assert.InRange(png.Fraction(705, 114, 928, 268, IsPlayerPaint), 0.03, 0.8);
+        Assert.InRange(png.Fraction(600, 62, 960, 100, static p => p.R > 220 && p.G > 220 && p.B > 220), 0.0, 0.06);
+
+        // The steering gauge's needle at the bottom left, and the ball on its pad clear of it.
+        Assert.InRange(png.Fraction(170, 374, 190, 406, static p => HasPaint(p, Color.FromBytes(255, 120, 30), hueDegrees: 12f)), 0.3, 1.0);
+        Assert.InRange(png.Fraction(462, 428, 498, 456, static p => HasPaint(p, ShowcaseScene.BallColor, hueDegrees: 12f)), 0.2, 1.0);
+        Assert.InRange(png.Fraction(430, 372, 530, 470, static p => HasPaint(p, Color.FromBytes(255, 120, 30), hueDegrees: 12f)), 0.0, 0.01);
+        AssertFramesAndNoErrors(result, frames: 40);
+    }
+
     [Fact]
     public void WithoutADisplayItSuggestsHeadlessAndExitsTwo()
     {

@@ -15,18 +15,26 @@ namespace TapRally.Desktop.Scenes.Showcase;
 /// launches a ball along its drawn arc (swipe aim, projectile math, point in polygon), floating
 /// messages on a click, a text countdown with its sounds, expand-and-fade rings and a camera shake,
 /// the touched screen halves, the swipe steering value, objects laid out by a placer, and a car
-/// followed by a camera and by position and rotation offsets.
+/// followed by a camera and by position and rotation offsets. The layout is chosen for the window's
+/// shape when the scene loads: on a wide window the follow view and the read-outs move aside and the
+/// main camera closes in, so that no caption covers another or a piece.
 /// </summary>
 internal static class ShowcaseScene
 {
-    /// <summary>Where the second camera's viewport sits (normalised, origin bottom left).</summary>
+    /// <summary>Where the second camera's viewport sits (normalised, origin bottom left), on a tall window.</summary>
     public static readonly Rect FollowViewport = new(0.6f, 0.7f, 0.37f, 0.17f);
+
+    /// <summary>The follow viewport on a wide window: lower, clear of the key line, about as wide as it is tall in pixels.</summary>
+    public static readonly Rect WideFollowViewport = new(0.73f, 0.5f, 0.24f, 0.3f);
 
     public static readonly Vector3 LaunchFrom = new(0f, 1f, 0f);
 
     public static readonly Vector3 ZoneCentre = new(0f, 0f, 8f);
 
-    public static readonly Vector3 CarCircleCentre = new(-3f, 0f, 19f);
+    public static readonly Vector3 CarCircleCentre = new(-3.2f, 0f, 20.5f);
+
+    /// <summary>The car's circle: small and far enough back that the car never runs over the placer's caption.</summary>
+    public const float CarCircleRadius = 2.5f;
 
     public const float BallRadius = 0.3f;
 
@@ -49,14 +57,17 @@ internal static class ShowcaseScene
         groundBox.Size = new Vector3(120f, 1f, 120f);
         groundBox.Center = new Vector3(0f, -0.5f, 0f);
 
-        var camera = SceneKit.Camera(world, "main camera", new Vector3(0f, 8.5f, -9f), new Vector3(0f, 0f, 9f), 62f);
+        // A wide window shows the scene's sides anyway: a narrower field of view makes its pieces
+        // and their captions big enough to read between the interface's top and bottom lines.
+        var wide = world.Screen.Width > world.Screen.Height;
+        var camera = SceneKit.Camera(world, "main camera", new Vector3(0f, 8.5f, -9f), new Vector3(0f, 0f, 9f), wide ? 44f : 62f);
         var shaker = camera.AddComponent<ShowcaseShaker>();
 
-        var messages = BuildInterface(world, out var board);
+        var messages = BuildInterface(world, wide, out var board);
         board.MainCamera = camera.GetComponent<Camera>();
         BuildLauncher(world, messages, shaker);
         BuildPlacer(world);
-        BuildFollowers(world);
+        BuildFollowers(world, wide ? WideFollowViewport : FollowViewport);
 
         board.NewRing = () => NewRing(world);
     }
@@ -134,7 +145,7 @@ internal static class ShowcaseScene
         placer.placementCount = PlacedCount;
         placer.Centre = ZoneCentre;
         placer.Radius = 4.2f;
-        WorldLabel(world, "placer: 10 copies of 3 templates", ZoneCentre + new Vector3(0f, 1.4f, 4.4f), 0.011f);
+        WorldLabel(world, "placer: 3 templates", ZoneCentre + new Vector3(0f, 1.15f, 4f), 0.013f);
 
         static void MeshOn(GameObject root, Mesh mesh, Color color)
         {
@@ -143,35 +154,36 @@ internal static class ShowcaseScene
         }
     }
 
-    private static void BuildFollowers(World world)
+    private static void BuildFollowers(World world, Rect viewport)
     {
-        var car = SceneKit.Car(world, "followed car", CarArt.CreateMesh(), CarArt.PlayerPaint, CarArt.PlayerTrim, CarCircleCentre + new Vector3(3f, 0f, 0f), 0f);
+        var car = SceneKit.Car(world, "followed car", CarArt.CreateMesh(), CarArt.PlayerPaint, CarArt.PlayerTrim, CarCircleCentre + new Vector3(CarCircleRadius, 0f, 0f), 0f);
         var driver = car.AddComponent<Orbit>();
         driver.Centre = CarCircleCentre;
-        driver.Radius = 3f;
+        driver.Radius = CarCircleRadius;
         driver.Height = 0f;
         driver.Speed = 0.12f;
         driver.FaceAlong = true;
-        car.Transform.Position = CarCircleCentre + new Vector3(3f, 0f, 0f);
+        car.Transform.Position = CarCircleCentre + new Vector3(CarCircleRadius, 0f, 0f);
 
         var follow = SceneKit.Camera(world, "follow camera", car.Transform.Position + new Vector3(0f, 4f, -6f), car.Transform.Position, 50f);
         follow.Tag = GameObject.Untagged;
         var followCamera = follow.GetComponent<Camera>()!;
-        followCamera.ViewportRect = FollowViewport;
+        followCamera.ViewportRect = viewport;
         followCamera.Depth = 1f;
         followCamera.BackgroundColor = Color.FromBytes(30, 34, 48);
         followCamera.CullingMask = ~(1 << CaptionLayer);
         world.Build(() => follow.AddComponent<OffsettedCameraController>().target = car.Transform);
 
         // A marker that keeps its place above the car, and a needle that keeps its turn relative to it.
-        var marker = WorldLabel(world, "position offset", car.Transform.Position + new Vector3(0f, 2.2f, 0f), 0.012f);
+        var marker = WorldLabel(world, "position offset", car.Transform.Position + new Vector3(0f, 2.2f, 0f), 0.016f);
         world.Build(() => marker.AddComponent<PositionOffset>().target = car.Transform);
 
         var needle = ShowcaseMeshes.Solid(world, "compass needle", ShowcaseMeshes.Arrow(0.9f), Color.FromBytes(220, 30, 30), unlit: true);
         needle.Transform.Position = CarCircleCentre + new Vector3(0f, 0.05f, 0f);
         needle.Transform.LocalScale = new Vector3(2.4f, 1f, 2.4f);
         world.Build(() => needle.AddComponent<RotationOffset>().target = car.Transform);
-        WorldLabel(world, "rotation offset", CarCircleCentre + new Vector3(0f, 0.6f, -1.6f), 0.011f);
+        // Its caption stands right of the car's circle, where the car never passes in front of it.
+        WorldLabel(world, "needle: rotation offset", CarCircleCentre + new Vector3(8.5f, 0.3f, 0f), 0.016f);
     }
 
     /// <summary>A ring at the launch pad that doubles and fades once, then is destroyed (the E key).</summary>
@@ -186,7 +198,7 @@ internal static class ShowcaseScene
         return ring;
     }
 
-    private static MessageDisplayer BuildInterface(World world, out ShowcaseBoard board)
+    private static MessageDisplayer BuildInterface(World world, bool wide, out ShowcaseBoard board)
     {
         var canvas = SceneKit.ScreenCanvas(world, "interface");
         var root = canvas.Transform;
@@ -211,8 +223,9 @@ internal static class ShowcaseScene
         });
 
         // A frame round the follow camera's viewport, and its caption under it.
-        Frame(world, root, FollowViewport);
-        Caption(world, root, "follow camera (offset)", new Vector2(0.785f, 0.7f), new Vector2(0f, -16f));
+        var viewport = wide ? WideFollowViewport : FollowViewport;
+        Frame(world, root, viewport);
+        Caption(world, root, "follow camera (offset)", new Vector2(viewport.X + (viewport.Width * 0.5f), viewport.Y), new Vector2(0f, -16f));
 
         // Floating messages rise from the middle of the screen.
         var messageHolder = world.CreateUiObject("messages", root);
@@ -236,15 +249,26 @@ internal static class ShowcaseScene
             messages.offset = new Vector2(0f, 120f);
         });
 
-        // The swipe steering gauge and its boost lamp, above the screen halves.
-        var gauge = SceneKit.Picture(world, "steering gauge", root, null, new Vector2(0.5f, 0f), new Vector2(300f, 10f), new Vector2(0f, 150f), new Color(1f, 1f, 1f, 0.5f));
-        ((RectTransform)gauge.Transform).ToAnchorPreset(AnchorPreset.BottomCenter);
-        ((RectTransform)gauge.Transform).AnchoredPosition = new Vector2(0f, 150f);
+        // The swipe steering gauge and its boost lamp, above the screen halves: in the middle of a
+        // tall window, in the bottom left corner of a wide one, where they leave the launch pad clear.
+        var steeringGroup = (RectTransform)world.CreateUiObject("steering read-out", root).Transform;
+        steeringGroup.ToAnchorPreset(AnchorPreset.BottomCenter);
+        if (wide)
+        {
+            steeringGroup.AnchorMin = Vector2.Zero;
+            steeringGroup.AnchorMax = Vector2.Zero;
+        }
+
+        steeringGroup.SizeDelta = new Vector2(420f, 60f);
+        steeringGroup.AnchoredPosition = new Vector2(wide ? 180f : 0f, 160f);
+        var gauge = SceneKit.Picture(world, "steering gauge", steeringGroup, null, new Vector2(0.5f, 0.5f), new Vector2(300f, 10f), new Vector2(0f, -10f), new Color(1f, 1f, 1f, 0.5f));
         var needle = SceneKit.Picture(world, "steering needle", gauge.Transform, null, new Vector2(0.5f, 0.5f), new Vector2(10f, 34f), Vector2.Zero, Color.FromBytes(255, 120, 30));
-        var lamp = SceneKit.Picture(world, "boost lamp", root, null, new Vector2(0.5f, 0f), new Vector2(26f, 26f), new Vector2(190f, 150f), ShowcaseBoard.HalfIdle);
-        Caption(world, root, "swipe steering and boost", new Vector2(0.5f, 0f), new Vector2(0f, 180f));
+        var lamp = SceneKit.Picture(world, "boost lamp", steeringGroup, null, new Vector2(0.5f, 0.5f), new Vector2(26f, 26f), new Vector2(170f, -10f), ShowcaseBoard.HalfIdle);
+        Caption(world, steeringGroup, "swipe steering and boost", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f));
+
+        // The pointer read-out, under the gauge on a tall window, in the bottom right corner of a wide one.
         var pointer = world.CreateUiObject("pointer read-out", root);
-        ((RectTransform)pointer.Transform).Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(400f, 24f), new Vector2(0f, 118f));
+        ((RectTransform)pointer.Transform).Set(new Vector2(wide ? 1f : 0.5f, 0f), new Vector2(wide ? 1f : 0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(400f, 24f), new Vector2(wide ? -195f : 0f, wide ? 150f : 118f));
         Caption(world, pointer.Transform, "pointer from view centre", new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), 240f, TextAnchor.MiddleRight);
         var pointerX = Caption(world, pointer.Transform, "x 0.00", new Vector2(0.5f, 0.5f), new Vector2(88f, 0f), 80f, TextAnchor.MiddleLeft);
         var pointerY = Caption(world, pointer.Transform, "y 0.00", new Vector2(0.5f, 0.5f), new Vector2(156f, 0f), 80f, TextAnchor.MiddleLeft);
@@ -252,7 +276,7 @@ internal static class ShowcaseScene
         // The screen halves, lit while touched (the mouse acts as a finger here).
         var left = Half(world, root, "left half", 0f);
         var right = Half(world, root, "right half", 0.5f);
-        Caption(world, root, "touch halves (the mouse is a finger here)", new Vector2(0.5f, 0f), new Vector2(0f, 92f));
+        Caption(world, root, "touch halves (the mouse is a finger here)", new Vector2(wide ? 0f : 0.5f, 0f), new Vector2(wide ? 190f : 0f, 92f));
 
         var steering = world.CreateObject("swipe steering").AddComponent<PlayerController>();
         board = world.CreateObject("board").AddComponent<ShowcaseBoard>();
@@ -318,8 +342,9 @@ internal static class ShowcaseScene
         labelCanvas.Billboard = true;
         label.Transform.Position = position;
         label.Transform.LocalScale = new Vector3(scale, scale, scale);
-        ((RectTransform)label.Transform).SizeDelta = new Vector2(500f, 60f);
-        var text = SceneKit.Label(world, "caption", label.Transform, content, 40, new Vector2(0.5f, 0.5f), new Vector2(500f, 60f), Vector2.Zero);
+        // Wide enough that no caption wraps onto a second line.
+        ((RectTransform)label.Transform).SizeDelta = new Vector2(800f, 60f);
+        var text = SceneKit.Label(world, "caption", label.Transform, content, 40, new Vector2(0.5f, 0.5f), new Vector2(800f, 60f), Vector2.Zero);
         text.GameObject.AddComponent<Outline>().EffectDistance = new Vector2(2f, -2f);
         return label;
     }
