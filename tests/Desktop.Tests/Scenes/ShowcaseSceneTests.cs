@@ -182,18 +182,18 @@ public sealed class ShowcaseSceneTests
     }
 
     [Fact]
-    public void Once_warm_a_frame_allocates_nothing_while_aiming_and_while_the_ball_flies()
+    public void Once_warm_a_frame_allocates_nothing_while_aiming_flying_and_showing_effects()
     {
-        // Warm-up: the first drag and pointer moves compile and size what later frames reuse.
+        // Warm-up: the first pull back and pointer moves compile and size what later frames reuse.
         var from = new Vector2(270f, 600f);
-        Drag(from, to: new Vector2(300f, 420f));
+        Drag(from, to: new Vector2(300f, 780f));
         var step = 0;
         void Aim(int frames)
         {
             for (var i = 0; i < frames; i++, step++)
             {
                 // A pointer that keeps moving: the arc and the pointer read-out change every frame.
-                _world.InputFeed.MovePointer(from + new Vector2(MathF.Sin(step * 0.1f) * 60f, -150f - (step % 40)));
+                _world.InputFeed.MovePointer(from + new Vector2(MathF.Sin(step * 0.1f) * 60f, 150f + (step % 40)));
                 Step(1);
             }
         }
@@ -208,6 +208,21 @@ public sealed class ShowcaseSceneTests
 
         Assert.Equal(BallLauncher.Phase.Flying, Launcher.State);
         Assert.Equal((0, 0), (aiming, flying));
+
+        // Back on the pad: a click's message rising, an E ring spreading, a shake and a countdown at once.
+        for (var i = 0; i < 300 && Launcher.State != BallLauncher.Phase.Ready; i++)
+        {
+            Step(1);
+        }
+
+        Click(new Vector2(270f, 500f));
+        Press(KeyCode.E);
+        Press(KeyCode.S);
+        Press(KeyCode.C);
+        var effects = Allocations.Steady(() => Step(3));
+
+        Assert.Single(ShownMessages());
+        Assert.Equal(0, effects);
     }
 
     /// <summary>How far <paramref name="point"/> is from the drawn arc's polyline.</summary>
