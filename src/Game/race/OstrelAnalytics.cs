@@ -37,15 +37,6 @@ public class OstrelAnalytics : Behaviour
 
         // NOTE: the hook subscribed before the car's own completion step, so the player does not
         // count as finished yet; every car that does finished earlier.
-        var ahead = 0;
-        foreach (var car in ranking)
-        {
-            if (car != _steerableVehicle && car.HasFinished)
-            {
-                ahead++;
-            }
-        }
-
-        return ahead;
+        return RaceVehicle.FinishedAhead(_steerableVehicle!, ranking);
     }
 }

@@ -178,15 +178,7 @@ public sealed class RaceDriver
         _phase = Phase.Finished;
         _races++;
         var player = _player!;
-        var place = 1;
-        foreach (var car in _level!._allVehicles)
-        {
-            if (car != player && RaceVehicle.CompareRank(car, player) < 0)
-            {
-                place++;
-            }
-        }
-
+        var place = 1 + RaceVehicle.FinishedAhead(player, _level!._allVehicles);
         RaceFinished?.Invoke(new RaceResult(_races, _levelOfRace, _track, place, _level._allVehicles.Length, _finishTime - _startTime));
     }
 }

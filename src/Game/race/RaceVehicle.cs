@@ -77,6 +77,25 @@ public abstract class RaceVehicle : Behaviour
         return a.HasFinished ? a.FinishTime.CompareTo(b.FinishTime) : b.RankKey.CompareTo(a.RankKey);
     }
 
+    /// <summary>
+    /// How many of <paramref name="cars"/> other than <paramref name="car"/> have finished: asked at
+    /// the car's completion, the cars that finished before it (its place counted from 0). A car
+    /// whose lap watch fired earlier in the same pass counts as ahead.
+    /// </summary>
+    public static int FinishedAhead(RaceVehicle car, IReadOnlyList<RaceVehicle> cars)
+    {
+        var ahead = 0;
+        foreach (var other in cars)
+        {
+            if (other != car && other.HasFinished)
+            {
+                ahead++;
+            }
+        }
+
+        return ahead;
+    }
+
     public virtual bool DoBoost() => true;
 
     public virtual Quaternion VehicleRotation() => Quaternion.Identity;
