@@ -221,10 +221,12 @@ public sealed partial class RaceScene
         return image;
     }
 
-    private static Text AddText(World world, string name, Transform parent, string content, int fontSize, Vector2 size, Vector2 position, Color color)
+    /// <summary>A bold, centred text that takes no taps, placed by its centre at <paramref name="position"/> from <paramref name="anchor"/> (the parent's centre when not given).</summary>
+    private static Text AddText(World world, string name, Transform parent, string content, int fontSize, Vector2 size, Vector2 position, Color color, Vector2? anchor = null)
     {
         var o = world.CreateUiObject(name, parent);
-        ((RectTransform)o.Transform).Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), size, position);
+        var at = anchor ?? new Vector2(0.5f);
+        ((RectTransform)o.Transform).Set(at, at, new Vector2(0.5f), size, position);
         var text = o.AddComponent<Text>();
         text.Content = content;
         text.FontSize = fontSize;

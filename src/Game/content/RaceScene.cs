@@ -118,17 +118,9 @@ public sealed partial class RaceScene
     /// <summary>"WRONG WAY" in red across the upper screen, hidden until the player's car turns round.</summary>
     private static void AddWrongWayWarning(World world, Transform canvas)
     {
-        var textObject = world.CreateUiObject("Wrong Way", canvas);
-        ((RectTransform)textObject.Transform).Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(500f, 90f), new Vector2(0f, -230f));
-        var text = textObject.AddComponent<Text>();
-        text.Content = WrongWayText;
-        text.FontSize = 56;
-        text.FontStyle = FontStyle.Bold;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = Color.FromBytes(235, 40, 35);
-        text.RaycastTarget = false;
+        var text = AddText(world, "Wrong Way", canvas, WrongWayText, 56, new Vector2(500f, 90f), new Vector2(0f, -230f), Color.FromBytes(235, 40, 35), anchor: new Vector2(0.5f, 1f));
         text.Enabled = false;
-        var outline = textObject.AddComponent<Outline>();
+        var outline = text.GameObject.AddComponent<Outline>();
         outline.EffectDistance = new Vector2(3f, -3f);
         outline.EffectColor = Color.White;
         var warning = world.CreateObject("Wrong Way Warning").AddComponent<WrongWayWarning>();
