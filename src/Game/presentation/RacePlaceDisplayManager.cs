@@ -37,12 +37,6 @@ public class RacePlaceDisplayManager : Behaviour
 
     internal GameObject? _playerCamera;
 
-    /// <summary>
-    /// The array the next sort writes into, swapped with <see cref="raceVehicles"/> after it. Two
-    /// arrays in turn in place of a new one per sort: a frame allocates nothing.
-    /// </summary>
-    private RaceVehicle[] _nextOrder = [];
-
     protected override void Start()
     {
         _playerCamera = World.FindWithTag("MainCamera");
@@ -52,7 +46,6 @@ public class RacePlaceDisplayManager : Behaviour
         cars[0] = player;
         Array.Copy(bots, 0, cars, 1, bots.Length);
         raceVehicles = cars;
-        _nextOrder = new RaceVehicle[cars.Length];
 
         _raceDisplays = new GameObject[cars.Length];
         for (var i = 0; i < cars.Length; i++)
@@ -89,11 +82,10 @@ public class RacePlaceDisplayManager : Behaviour
         }
     }
 
-    /// <summary>A stable sort of the current order into the other array, which then becomes the current one.</summary>
+    /// <summary>A stable sort of <see cref="raceVehicles"/> in place, so a frame allocates nothing.</summary>
     private void Sort()
     {
-        var order = _nextOrder;
-        Array.Copy(raceVehicles, order, order.Length);
+        var order = raceVehicles;
 
         // Insertion sort: stable, and a race has a handful of cars.
         for (var i = 1; i < order.Length; i++)
@@ -108,8 +100,5 @@ public class RacePlaceDisplayManager : Behaviour
 
             order[j + 1] = car;
         }
-
-        _nextOrder = raceVehicles;
-        raceVehicles = order;
     }
 }
